@@ -1,0 +1,112 @@
+using Velmora.Engine.Timing;
+
+namespace Velmora.Engine.Core;
+
+internal sealed partial class Lifecycle
+{
+    private readonly List<GameObject> pendingObjectDestroys = [];
+
+    public void ScheduleDestroy(GameObject target, float delaySeconds)
+    {
+        if (delaySeconds > 0)
+        {
+            host.Scheduler.After(delaySeconds, () => ScheduleDestroy(target, 0), TimeKind.Scaled);
+            return;
+        }
+        if (target.IsDestroyed || target.DestroyPending)
+        {
+            return;
+        }
+        target.DestroyPending = true;
+        pendingObjectDestroys.Add(target);
+    }
+
+    public void ScheduleDestroy(Component target)
+    {
+        if (target.IsDestroyed || target.DestroyPending)
+        {
+            return;
+        }
+        target.DestroyPending = true;
+        pendingDestroys.Add(target);
+    }
+
+    /// <summary>Destroys what was marked this frame, including what OnDisable and OnDestroy calls mark meanwhile.</summary>
+    public void RunDestroys()
+    {
+        for (int i = 0; i < pendingDestroys.Count; i++)
+        {
+            DestroyNow(pendingDestroys[i]);
+        }
+        pendingDestroys.Clear();
+        for (int i = 0; i < pendingObjectDestroys.Count; i++)
+        {
+            DestroyNow(pendingObjectDestroys[i]);
+        }
+        pendingObjectDestroys.Clear();
+    }
+
+    /// <summary>Disables, then destroys, a whole tree: OnDisable for each running behaviour, then OnDestroy for each awoken one.</summary>
+    public void DestroyNow(GameObject root)
+    {
+        if (root.IsDestroyed)
+        {
+            return;
+        }
+        List<Behaviour> behaviours = RentList();
+        CollectBehaviours(root, behaviours);
+        behaviours.Sort(byCreation);
+        foreach (Behaviour behaviour in behaviours)
+        {
+            behaviour.Destroying = true;
+        }
+        foreach (Behaviour behaviour in behaviours)
+        {
+            Apply(behaviour);
+        }
+        foreach (Behaviour behaviour in behaviours)
+        {
+            if (behaviour.Awoken && !behaviour.IsDestroyed)
+            {
+                Invoke(behaviour, LifecycleCall.OnDestroy);
+            }
+        }
+        ReturnList(behaviours);
+        root.Transform.Detach();
+        MarkDestroyed(root);
+        host.NotifyDestroyed(root);
+    }
+
+    private void DestroyNow(Component component)
+    {
+        if (component.IsDestroyed || component.GameObject.IsDestroyed)
+        {
+            return;
+        }
+        if (component is Behaviour behaviour)
+        {
+            behaviour.Destroying = true;
+            Apply(behaviour);
+            if (behaviour.Awoken)
+            {
+                Invoke(behaviour, LifecycleCall.OnDestroy);
+            }
+        }
+        component.IsDestroyed = true;
+        component.GameObject.RemoveComponent(component);
+    }
+
+    private static void MarkDestroyed(GameObject gameObject)
+    {
+        foreach (Component component in gameObject.Components)
+        {
+            component.IsDestroyed = true;
+        }
+        gameObject.IsDestroyed = true;
+        gameObject.ActiveInHierarchy = false;
+        foreach (Transform child in gameObject.Transform.Children)
+        {
+            MarkDestroyed(child.GameObject);
+        }
+    }
+}

@@ -1,0 +1,206 @@
+using Velmora.Engine.Core;
+using Velmora.Engine.Input;
+using Velmora.Engine.Platform;
+using Velmora.Engine.Rendering;
+using Velmora.Engine.Timing;
+using Velmora.Engine.UI;
+
+namespace Velmora.Engine.Hosting;
+
+/// <summary>
+/// Everything one running engine owns: clock, time, loop, delayed calls, scenes, pool, random source, input,
+/// UI messages, application state and the rendering data. Hosts are independent, so tests can run several
+/// side by side; the one the calling code runs under is <see cref="Current"/>.
+/// </summary>
+public sealed class EngineHost : IDisposable
+{
+    private static readonly AsyncLocal<EngineHost?> current = new();
+    private readonly IClock clock;
+    private double lastClockTime;
+    private long creationCounter;
+
+    public EngineHost(EngineHostOptions options)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        clock = options.Clock;
+        lastClockTime = clock.Now;
+        Logger = new Logger();
+        foreach (ILogSink sink in options.LogSinks)
+        {
+            Logger.AddSink(sink);
+        }
+        Time = new Time();
+        Random = new GameRandom(options.Seed);
+        Input = new InputState();
+        InputSource = options.InputSource;
+        Application = new Application(Logger, options.UrlLauncher, options.PersistentDataPath);
+        MainContext = new MainThreadContext(Logger, Environment.CurrentManagedThreadId);
+        Scheduler = new Scheduler(Time, Logger);
+        Lifecycle = new Lifecycle(this, Logger);
+        Scenes = new SceneManager(this, Logger);
+        Pool = new ObjectPool(this, Logger);
+        UIEvents = new UIGameEventBus(Logger);
+        Rendering = new RenderWorld();
+        FrameProvider = new LoopFrameProvider(Logger);
+        FixedFrameProvider = new LoopFrameProvider(Logger);
+        ScaledTimeProvider = new LoopTimeProvider(Time, TimeKind.Scaled, Logger);
+        RealTimeProvider = new LoopTimeProvider(Time, TimeKind.Real, Logger);
+        Loop = new GameLoop(this);
+        current.Value = this;
+    }
+
+    /// <summary>The host of the calling code: set by the constructor and around every frame.</summary>
+    public static EngineHost? Current => current.Value;
+
+    public Logger Logger { get; }
+
+    public Time Time { get; }
+
+    public GameLoop Loop { get; }
+
+    public Scheduler Scheduler { get; }
+
+    public SceneManager Scenes { get; }
+
+    public ObjectPool Pool { get; }
+
+    public GameRandom Random { get; }
+
+    public InputState Input { get; }
+
+    public IInputSource InputSource { get; }
+
+    public UIGameEventBus UIEvents { get; }
+
+    public Application Application { get; }
+
+    public RenderWorld Rendering { get; }
+
+    public MainThreadContext MainContext { get; }
+
+    /// <summary>R3 frame provider ticked once a frame.</summary>
+    public LoopFrameProvider FrameProvider { get; }
+
+    /// <summary>R3 frame provider ticked once every fixed step.</summary>
+    public LoopFrameProvider FixedFrameProvider { get; }
+
+    public LoopTimeProvider ScaledTimeProvider { get; }
+
+    public LoopTimeProvider RealTimeProvider { get; }
+
+    internal Lifecycle Lifecycle { get; }
+
+    /// <summary>Runs one frame over the real time that passed on the clock since the last one.</summary>
+    public void RunFrame()
+    {
+        double now = clock.Now;
+        double delta = Math.Max(0, now - lastClockTime);
+        lastClockTime = now;
+        Tick(delta);
+    }
+
+    /// <summary>Makes this host the current one on the calling thread, as a frame does.</summary>
+    public void MakeCurrent()
+    {
+        current.Value = this;
+        MainContext.MainThreadId = Environment.CurrentManagedThreadId;
+    }
+
+    /// <summary>
+    /// Builds a template's tree inactive, then activates it unless asked not to. A builder that throws leaves
+    /// nothing behind and surfaces as a <see cref="TemplateBuildException"/> naming the template.
+    /// </summary>
+    public GameObject Instantiate(Template template, Transform? parent = null, bool active = true)
+    {
+        ArgumentNullException.ThrowIfNull(template);
+        parent?.GameObject.ThrowIfDestroyed();
+        var root = new GameObject(template.Name, this);
+        root.SetActive(false);
+        if (parent is not null)
+        {
+            root.Transform.SetParent(parent, worldPositionStays: false);
+        }
+        try
+        {
+            template.Build(root);
+        }
+        catch (Exception e)
+        {
+            Lifecycle.DestroyNow(root);
+            var failure = new TemplateBuildException(template.Name, e);
+            Logger.Error(failure.Message);
+            throw failure;
+        }
+        if (active)
+        {
+            root.SetActive(true);
+        }
+        return root;
+    }
+
+    /// <summary>The first active object with the tag, in scene order, or null.</summary>
+    public GameObject? FindWithTag(string tag)
+    {
+        foreach (Scene scene in Scenes.LoadedScenes.Append(Scenes.KeepScene))
+        {
+            foreach (GameObject root in scene.RootObjects)
+            {
+                if (FindWithTag(root, tag) is { } found)
+                {
+                    return found;
+                }
+            }
+        }
+        return null;
+    }
+
+    public void Dispose()
+    {
+        Application.NotifyQuitting();
+        if (ReferenceEquals(current.Value, this))
+        {
+            current.Value = null;
+        }
+    }
+
+    internal long NextCreationIndex() => ++creationCounter;
+
+    internal void NotifyDestroyed(GameObject gameObject) => Pool.NotifyDestroyed(gameObject);
+
+    private void Tick(double delta)
+    {
+        EngineHost? previousHost = current.Value;
+        SynchronizationContext? previousContext = SynchronizationContext.Current;
+        current.Value = this;
+        SynchronizationContext.SetSynchronizationContext(MainContext);
+        try
+        {
+            Loop.Tick(delta);
+        }
+        finally
+        {
+            SynchronizationContext.SetSynchronizationContext(previousContext);
+            current.Value = previousHost;
+        }
+    }
+
+    private static GameObject? FindWithTag(GameObject gameObject, string tag)
+    {
+        if (!gameObject.ActiveInHierarchy)
+        {
+            return null;
+        }
+        if (gameObject.CompareTag(tag))
+        {
+            return gameObject;
+        }
+        foreach (Transform child in gameObject.Transform.Children)
+        {
+            if (FindWithTag(child.GameObject, tag) is { } found)
+            {
+                return found;
+            }
+        }
+        return null;
+    }
+}

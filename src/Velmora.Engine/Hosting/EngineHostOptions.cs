@@ -1,0 +1,22 @@
+using Velmora.Engine.Input;
+using Velmora.Engine.Platform;
+using Velmora.Engine.Timing;
+
+namespace Velmora.Engine.Hosting;
+
+/// <summary>What a host is made of; hosts differ only in these.</summary>
+public sealed class EngineHostOptions
+{
+    public required IClock Clock { get; init; }
+
+    public required IInputSource InputSource { get; init; }
+
+    public int Seed { get; init; }
+
+    public IUrlLauncher UrlLauncher { get; init; } = new RecordingUrlLauncher();
+
+    /// <summary>Null takes the player's data folder (see <see cref="Application.DefaultDataPath"/>).</summary>
+    public string? PersistentDataPath { get; init; }
+
+    public IReadOnlyList<ILogSink> LogSinks { get; init; } = [];
+}

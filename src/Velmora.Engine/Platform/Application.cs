@@ -1,0 +1,129 @@
+using System.Reflection;
+
+namespace Velmora.Engine.Platform;
+
+/// <summary>
+/// What the game knows of the application and its host: version, platform, data folder, frame-rate settings,
+/// the screen, URL opening, and the focus, pause and quit notifications the host reports.
+/// </summary>
+public sealed class Application
+{
+    /// <summary>Overrides the persistent data folder, for players who keep data elsewhere and for tests.</summary>
+    public const string DataDirectoryVariable = "VELMORA_DATA_DIR";
+
+    private static readonly string[] openableSchemes = ["http", "https", "mailto"];
+    private readonly Logger logger;
+    private readonly IUrlLauncher urlLauncher;
+
+    internal Application(Logger logger, IUrlLauncher urlLauncher, string? persistentDataPath)
+    {
+        this.logger = logger;
+        this.urlLauncher = urlLauncher;
+        PersistentDataPath = persistentDataPath ?? DefaultDataPath();
+        Version = typeof(Application).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion.Split('+')[0] ?? "0.0.0";
+    }
+
+    public string Version { get; set; }
+
+    /// <summary>"Linux", "Windows" or "MacOS".</summary>
+    public string PlatformName { get; set; } = CurrentPlatformName();
+
+    public string PersistentDataPath { get; }
+
+    /// <summary>0 leaves vertical sync off; 1 waits for every refresh. The desktop host applies it.</summary>
+    public int VSyncCount { get; set; }
+
+    /// <summary>Frames per second the host aims for; -1 leaves the platform default.</summary>
+    public int TargetFrameRate { get; set; } = -1;
+
+    public int ScreenWidth { get; internal set; } = 1280;
+
+    public int ScreenHeight { get; internal set; } = 720;
+
+    public bool IsFocused { get; private set; } = true;
+
+    public bool IsPaused { get; private set; }
+
+    public bool QuitRequested { get; private set; }
+
+    public event Action<bool>? FocusChanged;
+
+    public event Action<bool>? PauseChanged;
+
+    public event Action? Quitting;
+
+    /// <summary>Opens a web or mail link. Other schemes (files, programs) are refused with an error line.</summary>
+    public void OpenUrl(string url)
+    {
+        if (!Uri.TryCreate(url, UriKind.Absolute, out Uri? uri) || !openableSchemes.Contains(uri.Scheme))
+        {
+            logger.Error($"Refusing to open '{url}': only http, https and mailto links are opened.");
+            return;
+        }
+        try
+        {
+            urlLauncher.Launch(uri);
+        }
+        catch (Exception e)
+        {
+            logger.Error($"Could not open '{url}': {e.Message}");
+        }
+    }
+
+    /// <summary>Asks the host to end the application after the current frame.</summary>
+    public void Quit() => QuitRequested = true;
+
+    public void NotifyFocus(bool focused)
+    {
+        if (IsFocused == focused)
+        {
+            return;
+        }
+        IsFocused = focused;
+        FocusChanged?.Invoke(focused);
+    }
+
+    public void NotifyPause(bool paused)
+    {
+        if (IsPaused == paused)
+        {
+            return;
+        }
+        IsPaused = paused;
+        PauseChanged?.Invoke(paused);
+    }
+
+    public void NotifyQuitting() => Quitting?.Invoke();
+
+    public void SetScreenSize(int width, int height)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(width);
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(height);
+        ScreenWidth = width;
+        ScreenHeight = height;
+    }
+
+    /// <summary>$VELMORA_DATA_DIR, else $XDG_DATA_HOME/velmora, else ~/.local/share/velmora.</summary>
+    public static string DefaultDataPath()
+    {
+        string? overridden = Environment.GetEnvironmentVariable(DataDirectoryVariable);
+        if (!string.IsNullOrWhiteSpace(overridden))
+        {
+            return Path.GetFullPath(overridden);
+        }
+        string? xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        string root = !string.IsNullOrWhiteSpace(xdg)
+            ? xdg
+            : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
+        return Path.Combine(root, "velmora");
+    }
+
+    private static string CurrentPlatformName()
+    {
+        if (OperatingSystem.IsWindows())
+        {
+            return "Windows";
+        }
+        return OperatingSystem.IsMacOS() ? "MacOS" : "Linux";
+    }
+}

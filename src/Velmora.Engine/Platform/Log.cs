@@ -1,0 +1,28 @@
+using Velmora.Engine.Hosting;
+namespace Velmora.Engine.Platform;
+
+/// <summary>
+/// The game's log. Lines go to the running host's logger (the one of the calling thread's host), or to the
+/// console when no host runs, as in tools and early start-up.
+/// </summary>
+public static class Log
+{
+    private static readonly Logger fallback = CreateFallback();
+
+    public static void Info(string message) => Current.Info(message);
+
+    public static void Warning(string message) => Current.Warning(message);
+
+    public static void Error(string message) => Current.Error(message);
+
+    public static void Error(string message, Exception exception) => Current.Error($"{message}{exception}");
+
+    private static Logger Current => EngineHost.Current?.Logger ?? fallback;
+
+    private static Logger CreateFallback()
+    {
+        var logger = new Logger();
+        logger.AddSink(new ConsoleLogSink());
+        return logger;
+    }
+}

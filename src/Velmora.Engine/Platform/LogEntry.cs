@@ -1,0 +1,3 @@
+namespace Velmora.Engine.Platform;
+
+public readonly record struct LogEntry(LogLevel Level, string Message);

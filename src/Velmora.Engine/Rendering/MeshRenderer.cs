@@ -1,0 +1,21 @@
+using System.Numerics;
+using Velmora.Engine.Core;
+
+namespace Velmora.Engine.Rendering;
+
+/// <summary>Draws one primitive mesh in a flat colour with the scene's lighting.</summary>
+public sealed class MeshRenderer : Behaviour
+{
+    private static readonly Bounds unitBox = new(Vector3.Zero, Vector3.One);
+    private static readonly Bounds unitPlane = new(Vector3.Zero, new Vector3(1, 0, 1));
+
+    public PrimitiveMesh mesh = PrimitiveMesh.Box;
+    public Color color = Color.White;
+
+    /// <summary>World box of the mesh as placed by the transform.</summary>
+    public Bounds Bounds => Bounds.Transform(mesh == PrimitiveMesh.Plane ? unitPlane : unitBox, Transform.LocalToWorld);
+
+    protected internal override void OnEnable() => Host.Rendering.Add(this);
+
+    protected internal override void OnDisable() => Host.Rendering.Remove(this);
+}

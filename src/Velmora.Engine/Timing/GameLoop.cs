@@ -1,0 +1,109 @@
+using Velmora.Engine.Hosting;
+namespace Velmora.Engine.Timing;
+
+/// <summary>
+/// One frame of a host, in a fixed order: input, fixed steps (FixedUpdate, fixed-step calls and streams),
+/// pending Starts, Update, delayed and every-frame calls with scene operations and time streams, main-thread
+/// continuations, LateUpdate, end-of-frame destruction. Rendering follows in hosts that draw.
+/// </summary>
+public sealed class GameLoop
+{
+    private const double StepTolerance = 1e-7;
+
+    private readonly EngineHost host;
+    private List<TaskCompletionSource> nextFrameWaiters = [];
+    private List<TaskCompletionSource> waitersOfThisFrame = [];
+    private double accumulator;
+
+    internal GameLoop(EngineHost host)
+    {
+        this.host = host;
+    }
+
+    /// <summary>Fixed steps run in the last frame.</summary>
+    public int FixedStepsThisFrame { get; private set; }
+
+    /// <summary>Runs one frame covering <paramref name="realDelta"/> seconds of real time.</summary>
+    public void Tick(double realDelta)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(realDelta);
+        Time time = host.Time;
+        time.BeginFrame(realDelta);
+        ReleaseNextFrameWaiters();
+
+        host.Input.BeginFrame();
+        host.InputSource.Poll(host.Input);
+
+        RunFixedSteps(time);
+
+        host.Lifecycle.RunStarts();
+        host.Lifecycle.RunUpdates();
+
+        host.Scheduler.RunFrameCalls();
+        host.Scenes.Advance();
+        host.FrameProvider.Advance();
+        host.ScaledTimeProvider.Advance();
+        host.RealTimeProvider.Advance();
+
+        host.MainContext.Drain();
+
+        host.Lifecycle.RunLateUpdates();
+        host.Lifecycle.RunDestroys();
+    }
+
+    internal Task NextFrame()
+    {
+        var waiter = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        nextFrameWaiters.Add(waiter);
+        return waiter.Task;
+    }
+
+    private void RunFixedSteps(Time time)
+    {
+        accumulator += time.ScaledFrameDelta;
+        double step = time.FixedDeltaTime;
+        int steps = 0;
+        while (accumulator + StepTolerance >= step && steps < time.MaxFixedStepsPerFrame)
+        {
+            time.BeginFixedStep();
+            try
+            {
+                host.Lifecycle.RunFixedUpdates();
+                host.Scheduler.RunFixedCalls();
+                host.FixedFrameProvider.Advance();
+            }
+            finally
+            {
+                time.EndFixedStep();
+            }
+            accumulator -= step;
+            steps++;
+        }
+        if (accumulator + StepTolerance >= step)
+        {
+            // Over the cap: drop whole steps of backlog rather than run them all in later frames.
+            accumulator %= step;
+        }
+        if (accumulator < 0)
+        {
+            accumulator = 0;
+        }
+        FixedStepsThisFrame = steps;
+    }
+
+    // Waiters of the previous frame complete now; their continuations are posted to the main-thread context in
+    // awaiting order and run in this frame's drain.
+    private void ReleaseNextFrameWaiters()
+    {
+        if (nextFrameWaiters.Count == 0)
+        {
+            return;
+        }
+        (waitersOfThisFrame, nextFrameWaiters) = (nextFrameWaiters, waitersOfThisFrame);
+        foreach (TaskCompletionSource waiter in waitersOfThisFrame)
+        {
+            waiter.SetResult();
+        }
+        waitersOfThisFrame.Clear();
+    }
+}

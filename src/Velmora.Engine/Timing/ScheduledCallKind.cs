@@ -1,0 +1,12 @@
+namespace Velmora.Engine.Timing;
+
+internal enum ScheduledCallKind
+{
+    After,
+    Every,
+    EveryFrame,
+    EveryFixedStep,
+    AfterFrames,
+    Until,
+    Lerp,
+}
