@@ -136,7 +136,7 @@ public sealed class SceneManager
             return;
         }
         operations.RemoveAt(0);
-        Exception? error = operation.IsLoad ? Build(operation) : Unload(operation.Scene!);
+        Exception? error = operation.IsLoad ? Build(operation) : Unload(operation.Scene!, replaced: false);
         try
         {
             operation.Finish(error);
@@ -164,7 +164,7 @@ public sealed class SceneManager
         {
             foreach (Scene old in loaded.ToArray())
             {
-                Unload(old);
+                Unload(old, replaced: true);
             }
         }
         var scene = new Scene(operation.SceneName);
@@ -190,6 +190,7 @@ public sealed class SceneManager
         if (error is not null)
         {
             DestroyRoots(scene);
+            EnsureActiveScene();
             return error;
         }
         scene.IsLoaded = true;
@@ -209,7 +210,8 @@ public sealed class SceneManager
         return null;
     }
 
-    private Exception? Unload(Scene scene)
+    /// <summary>Destroys a scene's objects. A scene being replaced by a single-mode load leaves choosing the active scene to the load.</summary>
+    private Exception? Unload(Scene scene, bool replaced)
     {
         if (!scene.IsLoaded)
         {
@@ -218,13 +220,9 @@ public sealed class SceneManager
         DestroyRoots(scene);
         scene.IsLoaded = false;
         loaded.Remove(scene);
-        if (ActiveScene == scene)
+        if (!replaced)
         {
-            if (loaded.Count == 0)
-            {
-                loaded.Add(new Scene("Untitled") { IsLoaded = true });
-            }
-            ActiveScene = loaded[0];
+            EnsureActiveScene();
         }
         try
         {
@@ -235,6 +233,20 @@ public sealed class SceneManager
             logger.Error($"A scene-unloaded handler for '{scene.Name}' threw: {e}");
         }
         return null;
+    }
+
+    // New objects always need a loaded scene to go to.
+    private void EnsureActiveScene()
+    {
+        if (ActiveScene.IsLoaded)
+        {
+            return;
+        }
+        if (loaded.Count == 0)
+        {
+            loaded.Add(new Scene("Untitled") { IsLoaded = true });
+        }
+        ActiveScene = loaded[0];
     }
 
     private void DestroyRoots(Scene scene)

@@ -1,0 +1,61 @@
+using System.Numerics;
+using Velmora.Engine.Core;
+using Velmora.Engine.Hosting;
+using Velmora.Engine.Platform;
+
+namespace Velmora.Engine.Tests.Core;
+
+public class ObjectPoolTests
+{
+    [Fact]
+    public void Despawn_disables_and_parks_the_instance_and_spawn_reuses_it_without_a_second_awake()
+    {
+        using var host = HeadlessHost.Create();
+        var log = new CallLog();
+        var coin = new Template("coin", root => root.AddComponent<Probe>().log = log);
+        var parent = new GameObject("track");
+
+        GameObject first = host.Engine.Pool.Spawn(coin, new Vector3(1, 2, 3), Quaternion.Identity, parent.Transform);
+        Assert.Equal(new Vector3(1, 2, 3), first.Transform.Position);
+        Assert.Same(parent.Transform, first.Transform.Parent);
+
+        host.Engine.Pool.Despawn(first);
+        Assert.False(first.ActiveInHierarchy);
+        Assert.Equal(1, host.Engine.Pool.CountParked(coin));
+
+        GameObject second = host.Engine.Pool.Spawn(coin);
+        Assert.Same(first, second);
+        Assert.Same(host.Scenes.ActiveScene, second.Scene);
+        Assert.Equal(["probe.Awake", "probe.OnEnable", "probe.OnDisable", "probe.OnEnable"], log.Lines);
+    }
+
+    [Fact]
+    public void Despawning_an_object_the_pool_did_not_make_destroys_it_with_an_error_line()
+    {
+        using var host = HeadlessHost.Create();
+        var stray = new GameObject("stray");
+        host.Engine.Pool.Despawn(stray);
+        host.Step();
+        Assert.True(stray.IsDestroyed);
+        Assert.True(host.Logs.Contains(LogLevel.Error, "'stray'"));
+        Assert.Throws<ObjectDestroyedException>(() => host.Engine.Pool.Despawn(stray));
+    }
+
+    [Fact]
+    public void A_template_that_throws_leaves_nothing_behind_and_names_itself()
+    {
+        using var host = HeadlessHost.Create();
+        var broken = new Template("Broken Gate", root =>
+        {
+            new GameObject("part").Transform.SetParent(root.Transform);
+            throw new InvalidOperationException("missing mesh");
+        });
+
+        TemplateBuildException error = Assert.Throws<TemplateBuildException>(() => host.Spawn(broken));
+
+        Assert.Contains("'Broken Gate'", error.Message, StringComparison.Ordinal);
+        Assert.Contains("missing mesh", error.Message, StringComparison.Ordinal);
+        Assert.DoesNotContain(host.Scenes.ActiveScene.RootObjects, r => r.Name == "Broken Gate" || r.Name == "part");
+        host.Step();
+    }
+}

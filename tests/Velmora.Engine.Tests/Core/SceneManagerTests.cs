@@ -1,0 +1,106 @@
+using Velmora.Engine.Core;
+using Velmora.Engine.Hosting;
+using Velmora.Engine.Platform;
+
+namespace Velmora.Engine.Tests.Core;
+
+public class SceneManagerTests
+{
+    private static HeadlessHost HostWithScenes()
+    {
+        var host = HeadlessHost.Create();
+        host.Scenes.Register("Menu", scene => new GameObject("menu root"));
+        host.Scenes.Register("Level", scene =>
+        {
+            var root = new GameObject("level root");
+            root.AddComponent<Probe>();
+        });
+        host.Scenes.Register("Broken", scene =>
+        {
+            _ = new GameObject("half");
+            throw new InvalidOperationException("bad data");
+        });
+        return host;
+    }
+
+    [Fact]
+    public void Additive_load_reports_progress_then_completes_once_with_the_scene()
+    {
+        using HeadlessHost host = HostWithScenes();
+        var completed = new List<string>();
+        var loadedEvents = new List<string>();
+        host.Scenes.SceneLoaded += (scene, mode) => loadedEvents.Add($"{scene.Name}/{mode}");
+        SceneOperation operation = host.Scenes.LoadSceneAsync("Level", LoadSceneMode.Additive);
+        operation.Completed += op => completed.Add(op.Scene!.Name);
+        Assert.False(operation.IsDone);
+
+        host.Step();
+        Assert.Equal(0.9f, operation.Progress);
+        Assert.False(operation.IsDone);
+        host.Step();
+
+        Assert.True(operation.IsDone);
+        Assert.Equal(1f, operation.Progress);
+        Assert.Equal(["Level"], completed);
+        Assert.Equal(["Level/Additive"], loadedEvents);
+        Assert.Equal("Untitled", host.Scenes.ActiveScene.Name);
+        Assert.NotNull(host.Scenes.GetSceneByName("Level")!.Find("level root"));
+        Assert.True(operation.Task.IsCompletedSuccessfully);
+    }
+
+    [Fact]
+    public void Activation_waits_while_not_allowed()
+    {
+        using HeadlessHost host = HostWithScenes();
+        SceneOperation operation = host.Scenes.LoadSceneAsync("Level", LoadSceneMode.Additive);
+        operation.AllowSceneActivation = false;
+        host.Step(5);
+        Assert.Equal(0.9f, operation.Progress);
+        Assert.Null(host.Scenes.GetSceneByName("Level"));
+        operation.AllowSceneActivation = true;
+        host.Step();
+        Assert.True(operation.IsDone);
+    }
+
+    [Fact]
+    public void Single_load_replaces_scenes_but_keeps_objects_kept_across_loads()
+    {
+        using HeadlessHost host = HostWithScenes();
+        var kept = new GameObject("services");
+        host.Scenes.DontDestroyOnLoad(kept);
+        var dropped = new GameObject("temporary");
+        host.Scenes.LoadSceneAsync("Menu");
+        host.Step(2);
+        host.Scenes.LoadSceneAsync("Level", LoadSceneMode.Additive);
+        host.Step(2);
+
+        Assert.Equal("Menu", host.Scenes.ActiveScene.Name);
+        Assert.True(dropped.IsDestroyed);
+        Assert.False(kept.IsDestroyed);
+        Assert.Equal(["Menu", "Level"], host.Scenes.LoadedScenes.Select(s => s.Name));
+
+        Scene level = host.Scenes.GetSceneByName("Level")!;
+        GameObject levelRoot = level.Find("level root")!;
+        SceneOperation unload = host.Scenes.UnloadSceneAsync(level);
+        host.Step(2);
+        Assert.True(unload.IsDone);
+        Assert.True(levelRoot.IsDestroyed);
+        Assert.False(level.IsLoaded);
+    }
+
+    [Fact]
+    public void Unknown_names_and_failing_builders_are_reported_by_name_and_the_loop_goes_on()
+    {
+        using HeadlessHost host = HostWithScenes();
+        ArgumentException unknown = Assert.Throws<ArgumentException>(() => host.Scenes.LoadSceneAsync("Nowhere"));
+        Assert.Contains("'Nowhere'", unknown.Message, StringComparison.Ordinal);
+
+        SceneOperation broken = host.Scenes.LoadSceneAsync("Broken", LoadSceneMode.Additive);
+        host.Step(3);
+        Assert.True(broken.IsDone);
+        Assert.Contains("'Broken'", broken.Error!.Message, StringComparison.Ordinal);
+        Assert.True(broken.Task.IsFaulted);
+        Assert.Null(host.Scenes.GetSceneByName("Broken"));
+        Assert.True(host.Logs.Contains(LogLevel.Error, "bad data"));
+    }
+}
