@@ -1,0 +1,72 @@
+using Velmora.Engine.Hosting;
+using Velmora.Utils;
+
+namespace Velmora.Tests.Session;
+
+public sealed class PerformanceMonitorTests : IDisposable
+{
+    private readonly HeadlessHost host = HeadlessHost.Create();
+    private readonly PerformanceMonitor monitor;
+
+    public PerformanceMonitorTests()
+    {
+        monitor = new PerformanceMonitor(host.Scheduler, host.Time);
+    }
+
+    public void Dispose() => host.Dispose();
+
+    [Fact]
+    public void Statistics_compare_each_frame_time_with_multiples_of_the_deviation()
+    {
+        monitor.Enable();
+        Frames(0.016, 0.016, 0.017, 0.050);
+        monitor.Disable();
+
+        Assert.False(monitor.IsEnabled);
+        Assert.Equal(0.02475, monitor.Mean, 1e-6);
+        Assert.Equal(0.000284, monitor.Variance, 1e-6);
+        Assert.Equal(0.01684, monitor.StandardDeviation, 1e-4);
+        Assert.Equal((2, 1, 0), (monitor.OutliersBy1StdDev.Count, monitor.OutliersBy2StdDev.Count, monitor.OutliersBy3StdDev.Count));
+        Assert.Equal(0.099, monitor.Duration, 1e-6);
+    }
+
+    [Fact]
+    public void One_frame_gives_its_mean_and_no_deviation()
+    {
+        monitor.Enable();
+        Frames(0.02);
+        monitor.Disable();
+        host.Step(3);
+
+        Assert.Single(monitor.FrameTimes);
+        Assert.Equal(0.02, monitor.Mean, 1e-6);
+        Assert.True(double.IsNaN(monitor.Variance) && double.IsNaN(monitor.StandardDeviation));
+        Assert.Empty(monitor.OutliersBy1StdDev);
+    }
+
+    [Fact]
+    public void Enabling_again_keeps_the_frames_since_the_first_enable()
+    {
+        monitor.Enable();
+        Frames(0.01, 0.01);
+        monitor.Enable();
+        Frames(0.01);
+        Assert.Equal(3, monitor.FrameTimes.Count);
+    }
+
+    [Fact]
+    public void No_frames_give_no_mean()
+    {
+        monitor.UpdateStatisticsUntilNow();
+        Assert.True(double.IsNaN(monitor.Mean));
+    }
+
+    private void Frames(params double[] durations)
+    {
+        foreach (double duration in durations)
+        {
+            host.FrameDelta = duration;
+            host.Step();
+        }
+    }
+}
