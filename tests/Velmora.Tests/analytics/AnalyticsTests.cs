@@ -1,0 +1,99 @@
+using Velmora.Engine.Hosting;
+using Velmora.Services.Analytics;
+
+namespace Velmora.Tests.Analytics;
+
+public sealed class AnalyticsTests : IDisposable
+{
+    private readonly HeadlessHost host = HeadlessHost.Create();
+
+    public void Dispose() => host.Dispose();
+
+    private string Folder => host.Engine.Application.PersistentDataPath;
+
+    [Fact]
+    public async Task An_event_becomes_one_json_line_with_its_typed_parameters_in_order()
+    {
+        var analytics = new Services.Analytics.Analytics([new SdkAnalytics(new AnalyticsSdk(Folder, host.Time))]);
+        await analytics.InitializeAsync();
+        host.FrameDelta = 0.25;
+        host.Step(6);
+
+        analytics.SendEvent(new Event("region_loaded", [new Parameter("region_name", "Dunes \"east\""), new Parameter("round", 3), new Parameter("duration", 2.5)]));
+
+        Assert.Equal(
+            "{\"time\":1.5,\"event\":\"region_loaded\",\"parameters\":[{\"name\":\"region_name\",\"kind\":\"string\",\"value\":\"Dunes \\u0022east\\u0022\"},{\"name\":\"round\",\"kind\":\"integer\",\"value\":3},{\"name\":\"duration\",\"kind\":\"double\",\"value\":2.5}]}\n",
+            File.ReadAllText(Path.Combine(Folder, AnalyticsSdk.FileName)));
+    }
+
+    [Fact]
+    public void A_full_file_is_rotated_before_the_line_that_would_overflow_it()
+    {
+        var sdk = new AnalyticsSdk(Folder, host.Time, rotateAtBytes: 100);
+        sdk.SetUserProperty("a", "1");
+        sdk.SetUserProperty("b", "2");
+        sdk.SetUserProperty("c", "3");
+
+        string path = Path.Combine(Folder, AnalyticsSdk.FileName);
+        Assert.Equal(["{\"time\":0,\"user_property\":\"a\",\"value\":\"1\"}", "{\"time\":0,\"user_property\":\"b\",\"value\":\"2\"}"], File.ReadAllLines(path + ".1"));
+        Assert.Equal(["{\"time\":0,\"user_property\":\"c\",\"value\":\"3\"}"], File.ReadAllLines(path));
+    }
+
+    [Fact]
+    public void A_ratio_that_is_not_a_number_is_written_as_text()
+    {
+        var sdk = new AnalyticsSdk(Folder, host.Time);
+        sdk.LogEvent("marker_hit", new EventsFactory.GameplayParameters { totalMarkers = 0, hitMarkers = 0 }.RetrieveParameters());
+        Assert.Contains("{\"name\":\"marker_hits_ratio\",\"kind\":\"double\",\"value\":\"NaN\"}", File.ReadAllText(Path.Combine(Folder, AnalyticsSdk.FileName)), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public async Task Without_providers_nothing_is_sent_and_the_set_up_ends_at_once()
+    {
+        var analytics = new Services.Analytics.Analytics();
+        Task setUp = analytics.InitializeAsync();
+        Assert.True(setUp.IsCompletedSuccessfully);
+        await setUp;
+        analytics.SendEvent(EventsFactory.RoundBegin(0));
+        Assert.Empty(Directory.GetFiles(Folder));
+    }
+
+    [Fact]
+    public void Device_properties_are_derived_from_the_screen_and_memory()
+    {
+        Assert.Equal(1920.0 / 1080.0, (double)UserPropertiesFactory.DisplayRatio(1920, 1080).Value, 1e-12);
+        Assert.Equal(3.0, UserPropertiesFactory.RAM(3072).Value);
+        Assert.Equal("false", UserPropertiesFactory.SupportsVibrations(false).Value);
+    }
+
+    [Fact]
+    public void Gameplay_parameters_give_misses_and_a_float_ratio_when_both_counts_are_there()
+    {
+        var parameters = new EventsFactory.GameplayParameters { round = 1, meters = 120, totalMarkers = 7, hitMarkers = 5, rageLevel = 2, maximalRageLevel = 3, revivesTotal = 0 };
+        List<Parameter> list = parameters.RetrieveParameters();
+
+        Assert.Equal(["round", "distance", "markers", "marker_hits", "marker_misses", "marker_hits_ratio", "rage_level", "max_rage_level_in_round", "revives"], list.Select(p => p.Name));
+        Assert.Equal(2L, list[4].Value);
+        Assert.Equal((double)(5f / 7f), list[5].Value);
+        Assert.Equal(["round", "marker_hits"], new EventsFactory.GameplayParameters { round = 1, hitMarkers = 2 }.RetrieveParameters().Select(p => p.Name));
+    }
+
+    [Theory]
+    [InlineData(EventsFactory.RoundEndReason.DontRevive, "dont_revive")]
+    [InlineData(EventsFactory.RoundEndReason.ExitToMainMenu, "exit_to_mainmenu")]
+    [InlineData(EventsFactory.RoundEndReason.ExitApp, "exit_app")]
+    [InlineData((EventsFactory.RoundEndReason)7, "")]
+    public void A_round_end_carries_its_reason_last(EventsFactory.RoundEndReason reason, string text)
+    {
+        Event roundEnd = EventsFactory.RoundEnd(new EventsFactory.GameplayParameters { round = 0 }, new EventsFactory.PerformanceParameters { framesCount = 10 }, reason);
+        Assert.Equal(["round", "perf_frames_count", "round_end_reason"], roundEnd.Parameters.Select(p => p.Name));
+        Assert.Equal(text, roundEnd.Parameters[^1].Value);
+    }
+
+    [Fact]
+    public void A_screen_without_a_name_sends_nothing_and_an_empty_class_is_left_out()
+    {
+        Assert.Null(EventsFactory.Screen("", "menu"));
+        Assert.Equal([AnalyticsSdk.ParameterScreenName], EventsFactory.Screen("Main", "")!.Parameters.Select(p => p.Name));
+    }
+}
