@@ -1,0 +1,116 @@
+using R3;
+using Velmora.Engine.Core;
+using Velmora.Engine.Hosting;
+using Velmora.Events;
+
+namespace Velmora.Tests.Events;
+
+public class DefaultEventSystemTests
+{
+    private readonly DefaultEventSystem bus = new();
+    private readonly List<string> calls = [];
+
+    [Fact]
+    public void An_unknown_name_leaves_the_payload_untouched()
+    {
+        var payload = new FloatEvent { EventName = "before" };
+        bus.Emit(VelmoraEvents.CharacterHitMarker, payload, null);
+        Assert.Equal("before", payload.EventName);
+    }
+
+    [Fact]
+    public void A_missing_payload_becomes_a_fresh_base_event_named_after_the_emit()
+    {
+        IEvent? received = null;
+        bus.Subscribe(VelmoraEvents.CharacterFootstep, e => received = e, null);
+        bus.Emit(VelmoraEvents.CharacterFootstep, null, null);
+        Assert.IsType<BaseEvent>(received);
+        Assert.Equal("characterFootstep", received!.EventName);
+    }
+
+    [Fact]
+    public void A_handler_subscribed_twice_is_called_twice_and_one_dispose_leaves_one()
+    {
+        bus.Subscribe("a", Record, null);
+        bus.Subscribe("a", Record, null);
+        bus.Emit("a", null, null);
+        bus.Dispose("a", Record);
+        bus.Emit("a", null, null);
+        Assert.Equal(3, calls.Count);
+    }
+
+    [Fact]
+    public void After_every_dispose_the_name_is_still_set_on_the_payload()
+    {
+        bus.Subscribe("a", Record, null);
+        bus.Dispose("a", Record);
+        var payload = new BaseEvent();
+        bus.Emit("a", payload, null);
+        Assert.Equal("a", payload.EventName);
+        Assert.Empty(calls);
+    }
+
+    [Fact]
+    public void A_sender_filter_selects_its_sender_until_the_sender_is_destroyed()
+    {
+        using var host = HeadlessHost.Create();
+        var marker = new GameObject("marker");
+        var other = new GameObject("other");
+        bus.Subscribe("hit", Record, marker.Transform);
+
+        bus.Emit("hit", null, other.Transform);
+        bus.Emit("hit", null, marker.Transform);
+        Assert.Single(calls);
+
+        GameObject.Destroy(marker);
+        host.Step();
+        bus.Emit("hit", null, other.Transform);
+        Assert.Equal(2, calls.Count);
+    }
+
+    [Fact]
+    public void A_filter_that_is_not_an_engine_object_is_refused()
+    {
+        Assert.Throws<ArgumentException>(() => bus.Subscribe("a", Record, "not an object"));
+    }
+
+    [Fact]
+    public void A_handler_subscribed_during_an_emit_is_first_called_by_the_next_emit()
+    {
+        bus.Subscribe("a", _ =>
+        {
+            calls.Add("first");
+            bus.Subscribe("a", _ => calls.Add("late"), null);
+        }, null);
+        bus.Emit("a", null, null);
+        Assert.Equal(["first"], calls);
+        bus.Emit("a", null, null);
+        Assert.Equal(["first", "first", "late"], calls);
+    }
+
+    [Fact]
+    public void A_throwing_handler_stops_the_emit_and_reaches_the_emitter()
+    {
+        bus.Subscribe("a", _ => calls.Add("before"), null);
+        bus.Subscribe("a", _ => throw new InvalidOperationException("boom"), null);
+        bus.Subscribe("a", _ => calls.Add("after"), null);
+        Assert.Throws<InvalidOperationException>(() => bus.Emit("a", null, null));
+        Assert.Equal(["before"], calls);
+    }
+
+    [Fact]
+    public void An_event_stream_subscribes_per_subscription_and_disposes_its_own_handler()
+    {
+        var first = new List<string>();
+        var second = new List<string>();
+        IDisposable one = bus.OnEventRx("a").Subscribe(e => first.Add(e.EventName));
+        using IDisposable two = bus.OnEventRx("a").Subscribe(e => second.Add(e.EventName));
+        bus.Emit("a", null, null);
+        one.Dispose();
+        bus.Emit("a", null, null);
+        Assert.Equal(["a"], first);
+        Assert.Equal(["a", "a"], second);
+    }
+
+    private void Record(IEvent e) => calls.Add(e.EventName);
+}
