@@ -1,0 +1,77 @@
+using Velmora.Engine.Core;
+using Velmora.Engine.Hosting;
+using Velmora.Events;
+using Velmora.Services.Analytics;
+using Velmora.StorageProvider;
+using Velmora.Utils;
+
+namespace Velmora.Services;
+
+/// <summary>
+/// Builds every application-wide service once, in a fixed order, and keeps them for the life of the process.
+/// Scene components reach them through <see cref="Shared"/>; those that may start earlier wait on
+/// "ServiceContainer" through <see cref="DependencyTasks"/>.
+/// </summary>
+public sealed class ServiceContainer
+{
+    public const string DependencyTaskName = "ServiceContainer";
+    public const string PreferencesStoreName = "MainUserPreferencesFile";
+    public const string MainSchedulerName = "MainScheduler";
+
+    public IPopupService? popupService;
+    public UserPreferences? userPreferences;
+    public IEventSystem? events;
+    public IAnalytics? analytics;
+    public DeviceUserPropertiesSetter? userPropertySetter;
+    public SettingsApplier? settingsApplier;
+    public Template? temporaryCoinTemplate;
+    public DeploymentSettings? deploymentSettings;
+
+    private bool isInitialized;
+    private Task? setup;
+
+    public static ServiceContainer Shared { get; private set; } = new();
+
+    public bool IsInitialized => isInitialized;
+
+    /// <summary>Creates the services with this deployment's settings (appsettings.json, VELMORA_ variables, command line).</summary>
+    public Task Setup(ServiceContainerDependencies dependencies) =>
+        Setup(dependencies, DeploymentSettings.Load(Environment.GetCommandLineArgs().Skip(1)));
+
+    /// <summary>
+    /// Creates the services; a second call while the first is still running shares it, so no service is ever
+    /// made twice. If the analytics set-up fails, the task fails and the container stays uninitialised.
+    /// </summary>
+    public Task Setup(ServiceContainerDependencies dependencies, DeploymentSettings settings)
+    {
+        ArgumentNullException.ThrowIfNull(dependencies);
+        ArgumentNullException.ThrowIfNull(settings);
+        if (isInitialized)
+        {
+            return Task.CompletedTask;
+        }
+        return setup ??= SetupAsync(dependencies, settings);
+    }
+
+    /// <summary>Replaces the shared container with a fresh one, for tests of the process-wide state.</summary>
+    internal static void ResetShared() => Shared = new ServiceContainer();
+
+    private async Task SetupAsync(ServiceContainerDependencies dependencies, DeploymentSettings settings)
+    {
+        EngineHost host = EngineHost.Current ?? throw new InvalidOperationException("The services need a running engine host.");
+        deploymentSettings = settings;
+        events = new DefaultEventSystem();
+        temporaryCoinTemplate = dependencies.temporaryCoinTemplate;
+        MainThreadDispatcher.MainThreadId = Environment.CurrentManagedThreadId;
+        MainThreadDispatcher.Main = MainThreadDispatcher.Create(MainSchedulerName, true);
+        userPreferences = new UserPreferences(new EncryptedStorageProvider(PreferencesStoreName, host.Application.PersistentDataPath, settings.PreferencesPassword));
+        analytics = new Analytics.Analytics([new SdkAnalytics(new AnalyticsSdk(host.Application.PersistentDataPath, host.Time))]);
+        // A popup service given before the set-up is kept; until the popup screens are wired, popups are only logged.
+        popupService ??= new LoggingPopupService();
+        await analytics.InitializeAsync();
+        userPropertySetter = new DeviceUserPropertiesSetter(analytics, DeviceInfo.Of(host.Application));
+        settingsApplier = new SettingsApplier(userPreferences, host.Application);
+        isInitialized = true;
+        DependencyTasks.Resolve(DependencyTaskName);
+    }
+}

@@ -1,0 +1,206 @@
+using Velmora.Engine.Core;
+using Velmora.Engine.Hosting;
+using Velmora.Engine.Platform;
+using Velmora.Events;
+using Velmora.Services;
+using Velmora.Services.Analytics;
+
+namespace Velmora.Tests.Core;
+
+[Collection(GameState.Name)]
+public sealed class StartUpTests : IDisposable
+{
+    private readonly string dataFolder = Path.Combine(Path.GetTempPath(), "velmora-startup-" + Guid.NewGuid().ToString("N"));
+
+    public StartUpTests()
+    {
+        GameState.Reset();
+        Directory.CreateDirectory(dataFolder);
+    }
+
+    public void Dispose()
+    {
+        GameState.Reset();
+        Directory.Delete(dataFolder, recursive: true);
+    }
+
+    /// <summary>Shows nothing; keeps each popup so a test can press its buttons.</summary>
+    private sealed class ScriptedPopups : IPopupService
+    {
+        public List<(string Text, string Button1, Action? Press1, string Button2, Action? Press2, bool Vertical)> shown = [];
+
+        public void PopUp(string text, string button1Title, Action? button1Callback) => shown.Add((text, button1Title, button1Callback, "", null, false));
+
+        public void PopUp(string text, string button1Title, Action? button1Callback, string button2Title, Action? button2Callback, bool vertical) =>
+            shown.Add((text, button1Title, button1Callback, button2Title, button2Callback, vertical));
+    }
+
+    private sealed record Launch(HeadlessHost Host, ScriptedPopups Popups, List<string> Messages) : IDisposable
+    {
+        public void Dispose() => Host.Dispose();
+    }
+
+    [Theory]
+    [InlineData(0, -1, false)]
+    [InlineData(1, -1, false)]
+    [InlineData(2, -1, true)]
+    [InlineData(3, -1, false)]
+    [InlineData(4, -1, true)]
+    [InlineData(3, 5, true)]
+    [InlineData(6, 5, true)]
+    [InlineData(8, 5, false)]
+    [InlineData(10, 5, false)]
+    [InlineData(12, 5, true)]
+    [InlineData(0, 0, false)]
+    public void Feedback_is_asked_on_even_counts_until_accepted_then_on_multiples_of_three(int launchCount, int acceptedAt, bool asked)
+    {
+        Assert.Equal(asked, ServicesInitializer.ShouldAskForFeedback(launchCount, acceptedAt));
+    }
+
+    [Theory]
+    [InlineData("Velmora Feedback", "Velmora%20Feedback")]
+    [InlineData("a+b c", "a%2Bb%20c")]
+    [InlineData("line\nnext", "line%0Anext")]
+    [InlineData("café & co?", "caf%C3%A9%20%26%20co%3F")]
+    [InlineData("Games! (a*b-c.d_e)", "Games%21%20%28a*b-c.d_e%29")]
+    public void Escaped_urls_keep_spaces_as_percent_20_and_encode_plus_signs(string text, string escaped)
+    {
+        Assert.Equal(escaped, ServicesInitializer.MyEscapeURL(text));
+    }
+
+    [Fact]
+    public void Launches_are_counted_and_the_popup_follows_the_schedule_across_starts()
+    {
+        var askedAt = new List<int>();
+        for (int count = 0; count <= 12; count++)
+        {
+            using Launch launch = Start();
+            if (launch.Popups.shown.Count == 1)
+            {
+                askedAt.Add(count);
+                var popup = launch.Popups.shown[0];
+                (count == 4 ? popup.Press2 : popup.Press1)!();
+                launch.Host.Advance(0.1);
+            }
+            Assert.Equal(["InitialLoadingBegin", "InitialLoadingDone"], launch.Messages);
+        }
+        Assert.Equal([2, 4, 6, 9, 12], askedAt);
+    }
+
+    [Fact]
+    public void The_first_start_counts_itself_asks_nothing_and_opens_the_loading()
+    {
+        using Launch launch = Start();
+
+        Assert.Contains("ServicesInitializer awake", launch.Host.Logs.Messages(LogLevel.Information));
+        Assert.Empty(launch.Popups.shown);
+        Assert.Equal(1, ServiceContainer.Shared.userPreferences!.LaunchCounter);
+        Assert.True(ServiceContainer.Shared.IsInitialized);
+        Assert.True(DependencyTasks.IsResolved(ServiceContainer.DependencyTaskName));
+        Assert.Same(launch.Host.Scenes.KeepScene, Utils.MainThreadDispatcher.Main!.GameObject.Scene);
+    }
+
+    [Fact]
+    public void The_loading_messages_wait_for_the_popup_then_follow_their_real_time_delays()
+    {
+        StartAndReset(2);
+        using Launch launch = Start(frames: 10);
+        Assert.Empty(launch.Messages);
+
+        launch.Popups.shown[0].Press1!();
+        var sentAt = new List<double>();
+        using IDisposable timing = launch.Host.Engine.UIEvents.SubscribeAll(_ => sentAt.Add(launch.Host.Time.RealtimeSinceStartup));
+        double pressed = launch.Host.Time.RealtimeSinceStartup;
+        launch.Host.FrameDelta = 0.005;
+        launch.Host.Advance(0.1);
+
+        Assert.Equal(["InitialLoadingBegin", "InitialLoadingDone"], launch.Messages);
+        Assert.Equal(0.01, sentAt[0] - pressed, 0.006);
+        Assert.Equal(0.02, sentAt[1] - sentAt[0], 0.006);
+    }
+
+    [Fact]
+    public void Maybe_later_sends_the_cancel_event_and_leaves_the_preferences_alone()
+    {
+        StartAndReset(2);
+        using Launch launch = Start();
+        var popup = Assert.Single(launch.Popups.shown);
+        Assert.Equal((ServicesInitializer.FeedbackText, "Maybe later", "Email me support@velmora.game", true), (popup.Text, popup.Button1, popup.Button2, popup.Vertical));
+
+        popup.Press1!();
+
+        Assert.Equal(-1, ServiceContainer.Shared.userPreferences!.FeedbackMailButtonClickedAtLaunch);
+        Assert.Contains(AnalyticsLines(), l => l.Contains("\"event\":\"feedback_request_cancel\",\"parameters\":[{\"name\":\"launch_count\",\"kind\":\"integer\",\"value\":2}]", StringComparison.Ordinal));
+        Assert.Empty(launch.Host.Urls.Opened);
+    }
+
+    [Fact]
+    public void The_mail_button_stores_the_launch_sends_the_accept_event_and_opens_the_escaped_mail()
+    {
+        StartAndReset(2);
+        using Launch launch = Start();
+
+        launch.Popups.shown[0].Press2!();
+
+        Assert.Equal(3, ServiceContainer.Shared.userPreferences!.FeedbackMailButtonClickedAtLaunch);
+        Assert.Contains(AnalyticsLines(), l => l.Contains("\"event\":\"feedback_request_accepted\",\"parameters\":[{\"name\":\"launch_count\",\"kind\":\"integer\",\"value\":2}]", StringComparison.Ordinal));
+        string link = Assert.Single(launch.Host.Urls.Opened).OriginalString;
+        Assert.StartsWith("mailto:support@velmora.game?subject=Velmora%20Feedback&body=Hello%20Tavik%20from%20Quillfen%20Games%21%0A%0AI%20wanted", link);
+        Assert.Contains("%0A%0AGame%20version%3A%20" + ServicesInitializer.MyEscapeURL(launch.Host.Engine.Application.Version) + "%0AMy%20system%3A%20", link);
+        Assert.EndsWith("Kind%20Regards%2C%0A%5BName%20or%20nickname%5D", link);
+        Assert.DoesNotContain('+', link);
+    }
+
+    [Fact]
+    public void A_later_copy_of_the_first_scene_removes_itself_and_leaves_the_services_alone()
+    {
+        using Launch launch = Start();
+        IEventSystem events = ServiceContainer.Shared.events!;
+
+        launch.Host.Scenes.LoadSceneAsync(GameScenes.Bootstrap, LoadSceneMode.Additive);
+        launch.Host.Step(5);
+
+        Assert.Single(launch.Host.Scenes.KeepScene.RootObjects, o => o.Name == "ServicesInitializer");
+        Assert.All(launch.Host.Scenes.LoadedScenes, s => Assert.Empty(s.RootObjects));
+        Assert.Same(events, ServiceContainer.Shared.events);
+        Assert.Equal(1, ServiceContainer.Shared.userPreferences!.LaunchCounter);
+    }
+
+    [Fact]
+    public void The_device_properties_are_reported_once_after_the_analytics_set_up()
+    {
+        using Launch launch = Start();
+        string[] properties = [.. AnalyticsLines().Where(l => l.Contains("user_property", StringComparison.Ordinal))];
+        Assert.Equal(
+            ["cpu_count", "display_ratio", "graphics_device_name", "graphics_device_vendor", "graphics_device_version", "ram", "vram", "supports_haptics"],
+            properties.Select(l => System.Text.Json.JsonDocument.Parse(l).RootElement.GetProperty("user_property").GetString()));
+    }
+
+    private void StartAndReset(int launches)
+    {
+        for (int i = 0; i < launches; i++)
+        {
+            using Launch launch = Start();
+            if (launch.Popups.shown.Count > 0)
+            {
+                launch.Popups.shown[0].Press1!();
+            }
+        }
+    }
+
+    private Launch Start(int frames = 30)
+    {
+        GameState.Reset();
+        var host = HeadlessHost.Create(dataPath: dataFolder);
+        var popups = new ScriptedPopups();
+        var messages = new List<string>();
+        host.Engine.UIEvents.SubscribeAll(messages.Add);
+        ServiceContainer.Shared.popupService = popups;
+        GameScenes.Register(host.Engine);
+        host.Scenes.LoadSceneAsync(GameScenes.Bootstrap);
+        host.Step(frames);
+        return new Launch(host, popups, messages);
+    }
+
+    private IEnumerable<string> AnalyticsLines() => File.ReadAllLines(Path.Combine(dataFolder, AnalyticsSdk.FileName));
+}
