@@ -193,6 +193,8 @@ public sealed class EngineHost : IDisposable
         EngineHost? previousHost = current.Value;
         SynchronizationContext? previousContext = SynchronizationContext.Current;
         current.Value = this;
+        // Whichever thread runs the loop is the main thread (async tests may resume on another one).
+        MainContext.MainThreadId = Environment.CurrentManagedThreadId;
         SynchronizationContext.SetSynchronizationContext(MainContext);
         try
         {
