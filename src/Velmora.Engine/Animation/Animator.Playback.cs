@@ -6,7 +6,7 @@ namespace Velmora.Engine.Animation;
 public sealed partial class Animator
 {
     /// <summary>Plays every layer forward by <paramref name="deltaTime"/> seconds (before the animator's speed).</summary>
-    internal void Advance(float deltaTime)
+    private void Advance(float deltaTime)
     {
         Velocity = Vector3.Zero;
         DeltaPosition = Vector3.Zero;

@@ -106,6 +106,22 @@ public class AnimatorTests
         Assert.Equal(0f, animator.Velocity.Length(), 4);
     }
 
+    [Fact]
+    public void A_damped_float_eases_towards_its_target_without_overshooting()
+    {
+        using var host = HeadlessHost.Create();
+        (Animator animator, _) = Spawn(OneLayer([AnimatorParameter.Float("Forward")], new AnimatorState { name = "Run" }));
+        var seen = new List<float>();
+        for (int i = 0; i < 60; i++)
+        {
+            animator.SetFloat("Forward", 1f, 0.1f, 1f / 60f);
+            seen.Add(animator.GetFloat("Forward"));
+        }
+        Assert.InRange(seen[5], 0.3f, 0.8f);
+        Assert.Equal(seen.Order(), seen);
+        Assert.InRange(seen[^1], 0.999f, 1f);
+    }
+
     private static AnimatorController OneLayer(List<AnimatorParameter> parameters, params AnimatorState[] states) => new()
     {
         parameters = parameters,
