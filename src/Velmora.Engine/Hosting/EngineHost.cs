@@ -1,3 +1,4 @@
+using Velmora.Engine.Audio;
 using Velmora.Engine.Core;
 using Velmora.Engine.Input;
 using Velmora.Engine.Platform;
@@ -46,6 +47,7 @@ public sealed class EngineHost : IDisposable
         ScaledTimeProvider = new LoopTimeProvider(Time, TimeKind.Scaled, Logger);
         RealTimeProvider = new LoopTimeProvider(Time, TimeKind.Real, Logger);
         Loop = new GameLoop(this);
+        Audio = new SilentAudioBackend(Time);
         current.Value = this;
     }
 
@@ -78,6 +80,9 @@ public sealed class EngineHost : IDisposable
 
     public MainThreadContext MainContext { get; }
 
+    /// <summary>Where audio sources play; silent until a host with a device calls <see cref="UseAudio"/>.</summary>
+    public IAudioBackend Audio { get; private set; }
+
     /// <summary>R3 frame provider ticked once a frame.</summary>
     public LoopFrameProvider FrameProvider { get; }
 
@@ -97,6 +102,21 @@ public sealed class EngineHost : IDisposable
         double delta = Math.Max(0, now - lastClockTime);
         lastClockTime = now;
         Tick(delta);
+    }
+
+    /// <summary>
+    /// Replaces the audio backend, disposing the previous one; call it at start-up, before anything plays, since
+    /// voices of the old backend are not carried over. The host disposes the backend with itself.
+    /// </summary>
+    public void UseAudio(IAudioBackend backend)
+    {
+        ArgumentNullException.ThrowIfNull(backend);
+        if (ReferenceEquals(backend, Audio))
+        {
+            return;
+        }
+        Audio.Dispose();
+        Audio = backend;
     }
 
     /// <summary>Makes this host the current one on the calling thread, as a frame does.</summary>
@@ -157,6 +177,7 @@ public sealed class EngineHost : IDisposable
     public void Dispose()
     {
         Application.NotifyQuitting();
+        Audio.Dispose();
         if (ReferenceEquals(current.Value, this))
         {
             current.Value = null;
