@@ -1,5 +1,6 @@
 using Velmora.Engine.Core;
 using Velmora.Engine.Input;
+using Velmora.Engine.Physics;
 using Velmora.Engine.Platform;
 using Velmora.Engine.Rendering;
 using Velmora.Engine.Timing;
@@ -41,6 +42,7 @@ public sealed class EngineHost : IDisposable
         Pool = new ObjectPool(this, Logger);
         UIEvents = new UIGameEventBus(Logger);
         Rendering = new RenderWorld();
+        Physics = new PhysicsWorld(Logger);
         FrameProvider = new LoopFrameProvider(Logger);
         FixedFrameProvider = new LoopFrameProvider(Logger);
         ScaledTimeProvider = new LoopTimeProvider(Time, TimeKind.Scaled, Logger);
@@ -75,6 +77,9 @@ public sealed class EngineHost : IDisposable
     public Application Application { get; }
 
     public RenderWorld Rendering { get; }
+
+    /// <summary>Bodies, colliders, layer collisions and ray casts; stepped once every fixed step.</summary>
+    public PhysicsWorld Physics { get; }
 
     public MainThreadContext MainContext { get; }
 
@@ -157,6 +162,7 @@ public sealed class EngineHost : IDisposable
     public void Dispose()
     {
         Application.NotifyQuitting();
+        Physics.Dispose();
         if (ReferenceEquals(current.Value, this))
         {
             current.Value = null;
