@@ -73,6 +73,31 @@ public class CollisionTests
     }
 
     [Fact]
+    public void A_collider_added_before_its_rigidbody_moves_with_it_and_stays_behind_as_static_when_the_rigidbody_is_disabled()
+    {
+        using var host = HeadlessHost.Create();
+        var mover = new GameObject("mover", host.Engine);
+        mover.SetActive(false);
+        var box = mover.AddComponent<BoxCollider>();
+        var body = mover.AddComponent<Rigidbody>();
+        body.useGravity = false;
+        body.Velocity = new Vector3(0, 0, 5);
+        mover.SetActive(true);
+
+        host.StepFixed(10);
+        Assert.Same(body, box.AttachedRigidbody);
+        Assert.Equal(1f, mover.Transform.Position.Z, 4);
+
+        body.Enabled = false;
+        host.StepFixed(10);
+        Assert.Null(box.AttachedRigidbody);
+        Assert.Equal(1f, mover.Transform.Position.Z, 4);
+        Assert.True(host.Engine.Physics.Raycast(new Vector3(0, 0, -5), Vector3.UnitZ, out RaycastHit hit));
+        Assert.Same(box, hit.Collider);
+        Assert.Equal(5.5f, hit.Distance, 3);
+    }
+
+    [Fact]
     public void Destroyed_physics_components_say_which_object_they_belonged_to()
     {
         using var host = HeadlessHost.Create();
