@@ -1,6 +1,7 @@
 using Velmora.Engine.Audio;
 using Velmora.Engine.Core;
 using Velmora.Engine.Input;
+using Velmora.Engine.Physics;
 using Velmora.Engine.Platform;
 using Velmora.Engine.Rendering;
 using Velmora.Engine.Timing;
@@ -42,6 +43,7 @@ public sealed class EngineHost : IDisposable
         Pool = new ObjectPool(this, Logger);
         UIEvents = new UIGameEventBus(Logger);
         Rendering = new RenderWorld();
+        Physics = new PhysicsWorld(Logger);
         FrameProvider = new LoopFrameProvider(Logger);
         FixedFrameProvider = new LoopFrameProvider(Logger);
         ScaledTimeProvider = new LoopTimeProvider(Time, TimeKind.Scaled, Logger);
@@ -77,6 +79,9 @@ public sealed class EngineHost : IDisposable
     public Application Application { get; }
 
     public RenderWorld Rendering { get; }
+
+    /// <summary>Bodies, colliders, layer collisions and ray casts; stepped once every fixed step.</summary>
+    public PhysicsWorld Physics { get; }
 
     public MainThreadContext MainContext { get; }
 
@@ -178,6 +183,7 @@ public sealed class EngineHost : IDisposable
     {
         Application.NotifyQuitting();
         Audio.Dispose();
+        Physics.Dispose();
         if (ReferenceEquals(current.Value, this))
         {
             current.Value = null;

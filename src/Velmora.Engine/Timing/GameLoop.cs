@@ -2,7 +2,8 @@ using Velmora.Engine.Hosting;
 namespace Velmora.Engine.Timing;
 
 /// <summary>
-/// One frame of a host, in a fixed order: input, fixed steps (FixedUpdate, fixed-step calls and streams),
+/// One frame of a host, in a fixed order: input, fixed steps (FixedUpdate, fixed-step calls and streams, the
+/// physics step with its trigger and collision messages),
 /// pending Starts, Update, delayed and every-frame calls with scene operations and time streams, main-thread
 /// continuations, LateUpdate, end-of-frame destruction. Rendering follows in hosts that draw.
 /// </summary>
@@ -71,6 +72,7 @@ public sealed class GameLoop
                 host.Lifecycle.RunFixedUpdates();
                 host.Scheduler.RunFixedCalls();
                 host.FixedFrameProvider.Advance();
+                host.Physics.Step((float)step);
             }
             finally
             {
