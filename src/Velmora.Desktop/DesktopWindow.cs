@@ -78,14 +78,19 @@ public static class DesktopWindow
             BeginDrawing();
             renderer.Draw(host);
             overlay.Draw(GetFPS());
+            double screenshotSeconds = 0;
             if (lastFrame && options.ScreenshotPath is { } path)
             {
+                // Reading the frame back and encoding the PNG is no part of a game frame; keep it out of the figures.
+                stats.Finish();
+                double before = wall.Now;
                 screenshotSaved = SaveScreenshot(path);
+                screenshotSeconds = wall.Now - before;
             }
             EndDrawing();
 
             double now = wall.Now;
-            stats.Record(now - last);
+            stats.Record(now - last - screenshotSeconds);
             last = now;
             if (lastFrame)
             {

@@ -24,6 +24,7 @@ public sealed class FrameStats
     private double steadyMaxMs;
     private long allocatedAtSteadyStart;
     private long allocatedAtEnd;
+    private bool finished;
 
     public FrameStats(int warmupFrames)
     {
@@ -35,8 +36,6 @@ public sealed class FrameStats
     /// <summary>The warm-up for a run of known length: 10 % of it, at least 120 frames, at most half the run.</summary>
     public static int WarmupFor(long? totalFrames) =>
         totalFrames is { } total ? (int)Math.Min(Math.Max(DefaultWarmupFrames, total / 10), total / 2) : DefaultWarmupFrames;
-
-    public long Frames => frames;
 
     public void Record(double frameSeconds)
     {
@@ -57,8 +56,15 @@ public sealed class FrameStats
         }
     }
 
-    /// <summary>Takes the allocation reading; call it when the run ends, before anything else allocates.</summary>
-    public void Finish() => allocatedAtEnd = GC.GetAllocatedBytesForCurrentThread();
+    /// <summary>Takes the closing allocation reading, once: when the run ends, or earlier to leave out work that is not a frame's.</summary>
+    public void Finish()
+    {
+        if (!finished)
+        {
+            allocatedAtEnd = GC.GetAllocatedBytesForCurrentThread();
+            finished = true;
+        }
+    }
 
     public string ToJson()
     {

@@ -51,16 +51,12 @@ public sealed unsafe class SceneRenderer : IDisposable
         meshOffsets[(int)PrimitiveMesh.Cylinder] = Matrix4x4.CreateTranslation(0f, -0.5f, 0f);
     }
 
-    /// <summary>Objects drawn in the last frame, after culling.</summary>
-    public int DrawnCount { get; private set; }
-
     /// <summary>Clears to the sky colour and draws the 3D scene; the caller owns BeginDrawing/EndDrawing.</summary>
     public void Draw(EngineHost host)
     {
         ArgumentNullException.ThrowIfNull(host);
         RenderWorld world = host.Rendering;
         ClearBackground(ToRaylib(world.skyColor));
-        DrawnCount = 0;
         EngineCamera? camera = world.MainCamera;
         if (camera is null)
         {
@@ -143,7 +139,6 @@ public sealed unsafe class SceneRenderer : IDisposable
             }
             Matrix4x4 model = meshOffsets[(int)renderer.mesh] * renderer.Transform.LocalToWorld;
             group.Add(Matrix4x4.Transpose(model));
-            DrawnCount++;
         }
     }
 
