@@ -40,6 +40,7 @@ public sealed class EngineHost : IDisposable
         Scenes = new SceneManager(this, Logger);
         Pool = new ObjectPool(this, Logger);
         UIEvents = new UIGameEventBus(Logger);
+        UI = new UISystem(this);
         Rendering = new RenderWorld();
         FrameProvider = new LoopFrameProvider(Logger);
         FixedFrameProvider = new LoopFrameProvider(Logger);
@@ -71,6 +72,9 @@ public sealed class EngineHost : IDisposable
     public IInputSource InputSource { get; }
 
     public UIGameEventBus UIEvents { get; }
+
+    /// <summary>Screen-space widgets: canvases, pointer input, popups and the UI draw list.</summary>
+    public UISystem UI { get; }
 
     public Application Application { get; }
 
