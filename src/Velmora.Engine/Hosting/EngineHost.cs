@@ -42,6 +42,7 @@ public sealed class EngineHost : IDisposable
         Scenes = new SceneManager(this, Logger);
         Pool = new ObjectPool(this, Logger);
         UIEvents = new UIGameEventBus(Logger);
+        UI = new UISystem(this);
         Rendering = new RenderWorld();
         Physics = new PhysicsWorld(Logger);
         FrameProvider = new LoopFrameProvider(Logger);
@@ -75,6 +76,9 @@ public sealed class EngineHost : IDisposable
     public IInputSource InputSource { get; }
 
     public UIGameEventBus UIEvents { get; }
+
+    /// <summary>Screen-space widgets: canvases, pointer input, popups and the UI draw list.</summary>
+    public UISystem UI { get; }
 
     public Application Application { get; }
 
