@@ -50,7 +50,11 @@ public sealed partial class PhysicsWorld : IDisposable
             return;
         }
         PushTransforms();
-        world.Step(deltaTime, multiThread: false);
+        // With nothing that moves there is nothing to solve, and Jitter's step has a fixed cost even when empty.
+        if (rigidbodies.Count > 0)
+        {
+            world.Step(deltaTime, multiThread: false);
+        }
         PullTransforms();
         FindTriggerPairs();
         DeliverMessages();
