@@ -54,6 +54,9 @@ public static class DesktopWindow
         using var overlay = Overlay.Load();
         // Disposing the host tells the game it is quitting, whichever way the loop ends.
         using EngineHost host = DesktopHost.Create(new RealClock(), new RaylibInput(), options.Seed, new ProcessUrlLauncher());
+        // Without a device the backend stays silent; the host disposes it, closing the device, at exit.
+        var audio = new RaylibAudioBackend(host.Time, host.Logger);
+        host.UseAudio(audio);
         Application application = host.Application;
         application.SetScreenSize(GetScreenWidth(), GetScreenHeight());
         var pacing = new FramePacing();
@@ -73,6 +76,7 @@ public static class DesktopWindow
             pacing.Apply(application);
 
             host.RunFrame();
+            audio.Update();
             bool lastFrame = closing || application.QuitRequested || frame >= options.Frames;
 
             BeginDrawing();
