@@ -1,3 +1,5 @@
+using Velmora.Engine.Physics;
+
 namespace Velmora.Engine.Core;
 
 /// <summary>
@@ -72,6 +74,26 @@ public abstract class Behaviour : Component
     }
 
     protected internal virtual void OnDestroy()
+    {
+    }
+
+    /// <summary>A collider began to overlap a trigger of this object (or of a collider of its rigidbody).</summary>
+    protected internal virtual void OnTriggerEnter(Collider other)
+    {
+    }
+
+    /// <summary>Every fixed step after the enter while the overlap lasts.</summary>
+    protected internal virtual void OnTriggerStay(Collider other)
+    {
+    }
+
+    /// <summary>The overlap ended, or one of the two colliders was disabled or destroyed.</summary>
+    protected internal virtual void OnTriggerExit(Collider other)
+    {
+    }
+
+    /// <summary>A solid contact began between a collider of this object (or of its rigidbody) and another.</summary>
+    protected internal virtual void OnCollisionEnter(Collision collision)
     {
     }
 }

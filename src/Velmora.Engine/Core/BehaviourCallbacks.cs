@@ -8,4 +8,5 @@ internal enum BehaviourCallbacks
     FixedUpdate = 1,
     Update = 2,
     LateUpdate = 4,
+    PhysicsMessages = 8,
 }

@@ -1,5 +1,7 @@
+using Velmora.Engine.Audio;
 using Velmora.Engine.Core;
 using Velmora.Engine.Input;
+using Velmora.Engine.Physics;
 using Velmora.Engine.Platform;
 using Velmora.Engine.Rendering;
 using Velmora.Engine.Timing;
@@ -40,12 +42,15 @@ public sealed class EngineHost : IDisposable
         Scenes = new SceneManager(this, Logger);
         Pool = new ObjectPool(this, Logger);
         UIEvents = new UIGameEventBus(Logger);
+        UI = new UISystem(this);
         Rendering = new RenderWorld();
+        Physics = new PhysicsWorld(Logger);
         FrameProvider = new LoopFrameProvider(Logger);
         FixedFrameProvider = new LoopFrameProvider(Logger);
         ScaledTimeProvider = new LoopTimeProvider(Time, TimeKind.Scaled, Logger);
         RealTimeProvider = new LoopTimeProvider(Time, TimeKind.Real, Logger);
         Loop = new GameLoop(this);
+        Audio = new SilentAudioBackend(Time);
         current.Value = this;
     }
 
@@ -72,11 +77,20 @@ public sealed class EngineHost : IDisposable
 
     public UIGameEventBus UIEvents { get; }
 
+    /// <summary>Screen-space widgets: canvases, pointer input, popups and the UI draw list.</summary>
+    public UISystem UI { get; }
+
     public Application Application { get; }
 
     public RenderWorld Rendering { get; }
 
+    /// <summary>Bodies, colliders, layer collisions and ray casts; stepped once every fixed step.</summary>
+    public PhysicsWorld Physics { get; }
+
     public MainThreadContext MainContext { get; }
+
+    /// <summary>Where audio sources play; silent until a host with a device calls <see cref="UseAudio"/>.</summary>
+    public IAudioBackend Audio { get; private set; }
 
     /// <summary>R3 frame provider ticked once a frame.</summary>
     public LoopFrameProvider FrameProvider { get; }
@@ -97,6 +111,21 @@ public sealed class EngineHost : IDisposable
         double delta = Math.Max(0, now - lastClockTime);
         lastClockTime = now;
         Tick(delta);
+    }
+
+    /// <summary>
+    /// Replaces the audio backend, disposing the previous one; call it at start-up, before anything plays, since
+    /// voices of the old backend are not carried over. The host disposes the backend with itself.
+    /// </summary>
+    public void UseAudio(IAudioBackend backend)
+    {
+        ArgumentNullException.ThrowIfNull(backend);
+        if (ReferenceEquals(backend, Audio))
+        {
+            return;
+        }
+        Audio.Dispose();
+        Audio = backend;
     }
 
     /// <summary>Makes this host the current one on the calling thread, as a frame does.</summary>
@@ -157,6 +186,8 @@ public sealed class EngineHost : IDisposable
     public void Dispose()
     {
         Application.NotifyQuitting();
+        Audio.Dispose();
+        Physics.Dispose();
         if (ReferenceEquals(current.Value, this))
         {
             current.Value = null;

@@ -1,3 +1,4 @@
+using Velmora.Engine.Audio;
 using Velmora.Engine.Core;
 using Velmora.Engine.Input;
 using Velmora.Engine.Platform;
@@ -58,6 +59,9 @@ public sealed class HeadlessHost : IDisposable
     public Scheduler Scheduler => Engine.Scheduler;
 
     public SceneManager Scenes => Engine.Scenes;
+
+    /// <summary>The engine's silent audio backend, which records what was played.</summary>
+    public SilentAudioBackend Audio => Engine.Audio as SilentAudioBackend ?? throw new InvalidOperationException("The host's audio backend was replaced.");
 
     public void Step(int frames = 1)
     {

@@ -8,8 +8,20 @@ public sealed class RenderWorld
 {
     private readonly List<MeshRenderer> meshRenderers = [];
     private readonly List<Camera> cameras = [];
+    private readonly List<LineRenderer> lineRenderers = [];
+    private readonly List<SpriteRenderer> spriteRenderers = [];
+    private readonly List<ParticleEmitter> particleEmitters = [];
+    private readonly List<Outline> outlines = [];
 
     public IReadOnlyList<MeshRenderer> MeshRenderers => meshRenderers;
+
+    public IReadOnlyList<LineRenderer> LineRenderers => lineRenderers;
+
+    public IReadOnlyList<SpriteRenderer> SpriteRenderers => spriteRenderers;
+
+    public IReadOnlyList<ParticleEmitter> ParticleEmitters => particleEmitters;
+
+    public IReadOnlyList<Outline> Outlines => outlines;
 
     public IReadOnlyList<Camera> Cameras => cameras;
 
@@ -43,6 +55,22 @@ public sealed class RenderWorld
     internal void Add(MeshRenderer renderer) => meshRenderers.Add(renderer);
 
     internal void Remove(MeshRenderer renderer) => meshRenderers.Remove(renderer);
+
+    internal void Add(LineRenderer renderer) => lineRenderers.Add(renderer);
+
+    internal void Remove(LineRenderer renderer) => lineRenderers.Remove(renderer);
+
+    internal void Add(SpriteRenderer renderer) => spriteRenderers.Add(renderer);
+
+    internal void Remove(SpriteRenderer renderer) => spriteRenderers.Remove(renderer);
+
+    internal void Add(ParticleEmitter emitter) => particleEmitters.Add(emitter);
+
+    internal void Remove(ParticleEmitter emitter) => particleEmitters.Remove(emitter);
+
+    internal void Add(Outline outline) => outlines.Add(outline);
+
+    internal void Remove(Outline outline) => outlines.Remove(outline);
 
     internal void Add(Camera camera) => cameras.Add(camera);
 

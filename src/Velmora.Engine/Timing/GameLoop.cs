@@ -2,9 +2,10 @@ using Velmora.Engine.Hosting;
 namespace Velmora.Engine.Timing;
 
 /// <summary>
-/// One frame of a host, in a fixed order: input, fixed steps (FixedUpdate, fixed-step calls and streams),
+/// One frame of a host, in a fixed order: input, fixed steps (FixedUpdate, fixed-step calls and streams, the
+/// physics step with its trigger and collision messages),
 /// pending Starts, Update, delayed and every-frame calls with scene operations and time streams, main-thread
-/// continuations, LateUpdate, end-of-frame destruction. Rendering follows in hosts that draw.
+/// continuations, LateUpdate, end-of-frame destruction, UI layout and drawing. Rendering follows in hosts that draw.
 /// </summary>
 public sealed class GameLoop
 {
@@ -33,6 +34,7 @@ public sealed class GameLoop
 
         host.Input.BeginFrame();
         host.InputSource.Poll(host.Input);
+        host.UI.ProcessPointer();
 
         RunFixedSteps(time);
 
@@ -49,6 +51,7 @@ public sealed class GameLoop
 
         host.Lifecycle.RunLateUpdates();
         host.Lifecycle.RunDestroys();
+        host.UI.EndFrame();
     }
 
     internal Task NextFrame()
@@ -71,6 +74,7 @@ public sealed class GameLoop
                 host.Lifecycle.RunFixedUpdates();
                 host.Scheduler.RunFixedCalls();
                 host.FixedFrameProvider.Advance();
+                host.Physics.Step((float)step);
             }
             finally
             {

@@ -1,0 +1,146 @@
+using System.Globalization;
+
+namespace Velmora.Desktop;
+
+/// <summary>The executable's command-line switches.</summary>
+public sealed class DesktopOptions
+{
+    public const string Usage = """
+        Usage: Velmora [switches]
+          --frames N         quit after N frames
+          --screenshot PATH  save the last frame as a PNG at PATH (window only)
+          --seed N           seed the game's random source
+          --headless         run without a window, one fixed step of simulated time per frame, as fast as possible
+          --seconds S        with --headless, the simulated seconds to run
+          --stats            at exit, print one JSON line of frame timing and allocation figures
+          --help             show this text
+        """;
+
+    public int? Frames { get; private init; }
+
+    public string? ScreenshotPath { get; private init; }
+
+    public int Seed { get; private init; }
+
+    public bool Headless { get; private init; }
+
+    public double? Seconds { get; private init; }
+
+    public bool Stats { get; private init; }
+
+    public bool Help { get; private init; }
+
+    /// <summary>Reads the switches; on failure <paramref name="error"/> says which one was wrong and why.</summary>
+    public static bool TryParse(IReadOnlyList<string> args, out DesktopOptions options, out string? error)
+    {
+        options = new DesktopOptions();
+        error = null;
+        int? frames = null;
+        string? screenshot = null;
+        int seed = 0;
+        bool headless = false;
+        double? seconds = null;
+        bool stats = false;
+        bool help = false;
+        for (int i = 0; i < args.Count; i++)
+        {
+            string arg = args[i];
+            switch (arg)
+            {
+                case "--headless":
+                    headless = true;
+                    break;
+                case "--stats":
+                    stats = true;
+                    break;
+                case "--help" or "-h":
+                    help = true;
+                    break;
+                case "--frames":
+                    if (!TryValue(args, ref i, out string? framesText, out error))
+                    {
+                        return false;
+                    }
+                    if (!int.TryParse(framesText, NumberStyles.None, CultureInfo.InvariantCulture, out int frameCount) || frameCount <= 0)
+                    {
+                        error = $"--frames needs a whole number above 0, not '{framesText}'.";
+                        return false;
+                    }
+                    frames = frameCount;
+                    break;
+                case "--seed":
+                    if (!TryValue(args, ref i, out string? seedText, out error))
+                    {
+                        return false;
+                    }
+                    if (!int.TryParse(seedText, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out seed))
+                    {
+                        error = $"--seed needs a whole number, not '{seedText}'.";
+                        return false;
+                    }
+                    break;
+                case "--seconds":
+                    if (!TryValue(args, ref i, out string? secondsText, out error))
+                    {
+                        return false;
+                    }
+                    if (!double.TryParse(secondsText, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out double value) || !(value > 0) || double.IsInfinity(value))
+                    {
+                        error = $"--seconds needs a number of seconds above 0, not '{secondsText}'.";
+                        return false;
+                    }
+                    seconds = value;
+                    break;
+                case "--screenshot":
+                    if (!TryValue(args, ref i, out screenshot, out error))
+                    {
+                        return false;
+                    }
+                    break;
+                default:
+                    error = $"Unknown switch '{arg}'.";
+                    return false;
+            }
+        }
+        if (seconds is not null && !headless)
+        {
+            error = "--seconds only applies with --headless; use --frames to end a windowed run.";
+            return false;
+        }
+        if (headless && seconds is null && frames is null)
+        {
+            error = "--headless needs --seconds or --frames, or it would never end.";
+            return false;
+        }
+        if (headless && screenshot is not null)
+        {
+            error = "--screenshot needs a window; the headless run draws nothing.";
+            return false;
+        }
+        options = new DesktopOptions
+        {
+            Frames = frames,
+            ScreenshotPath = screenshot is null ? null : Path.GetFullPath(screenshot),
+            Seed = seed,
+            Headless = headless,
+            Seconds = seconds,
+            Stats = stats,
+            Help = help,
+        };
+        return true;
+    }
+
+    private static bool TryValue(IReadOnlyList<string> args, ref int index, out string? value, out string? error)
+    {
+        if (index + 1 >= args.Count || args[index + 1].StartsWith("--", StringComparison.Ordinal))
+        {
+            value = null;
+            error = $"{args[index]} needs a value.";
+            return false;
+        }
+        index++;
+        value = args[index];
+        error = null;
+        return true;
+    }
+}

@@ -1,0 +1,132 @@
+using Raylib_cs;
+using Velmora.Engine.Hosting;
+using Velmora.Engine.Platform;
+using Velmora.Engine.Timing;
+using static Raylib_cs.Raylib;
+
+namespace Velmora.Desktop;
+
+/// <summary>The game in a resizable window: the engine loop on the real clock, drawn by raylib every frame.</summary>
+public static class DesktopWindow
+{
+    public const int Width = 1280;
+    public const int Height = 720;
+    public const string Title = "Velmora";
+
+    public static int Run(DesktopOptions options)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        // raylib crashes the process when no display answers, so ask first.
+        if (!DisplayCheck.HasDisplay())
+        {
+            Console.Error.WriteLine(DisplayCheck.NoDisplayMessage);
+            return 1;
+        }
+        SetTraceLogLevel(TraceLogLevel.Warning);
+        // MSAA stays off: it roughly triples the cost of a frame on software rendering.
+        SetConfigFlags(ConfigFlags.ResizableWindow);
+        InitWindow(Width, Height, Title);
+        if (!IsWindowReady())
+        {
+            Console.Error.WriteLine("The window could not be opened (see raylib's messages above).");
+            return 1;
+        }
+        try
+        {
+            // Escape belongs to the game (pause, back), not to raylib's quit shortcut.
+            SetExitKey(KeyboardKey.Null);
+            return RunLoop(options);
+        }
+        catch (InvalidOperationException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            return 1;
+        }
+        finally
+        {
+            CloseWindow();
+        }
+    }
+
+    private static int RunLoop(DesktopOptions options)
+    {
+        using var renderer = new SceneRenderer(LitShaders.Load());
+        using var overlay = Overlay.Load();
+        // Disposing the host tells the game it is quitting, whichever way the loop ends.
+        using EngineHost host = DesktopHost.Create(new RealClock(), new RaylibInput(), options.Seed, new ProcessUrlLauncher());
+        // Without a device the backend stays silent; the host disposes it, closing the device, at exit.
+        var audio = new RaylibAudioBackend(host.Time, host.Logger);
+        host.UseAudio(audio);
+        Application application = host.Application;
+        application.SetScreenSize(GetScreenWidth(), GetScreenHeight());
+        var pacing = new FramePacing();
+        var stats = new FrameStats(FrameStats.WarmupFor(options.Frames));
+        var wall = new RealClock();
+        double last = wall.Now;
+        bool screenshotSaved = true;
+        for (long frame = 1; ; frame++)
+        {
+            bool closing = WindowShouldClose();
+            if (IsWindowResized() && GetScreenWidth() > 0 && GetScreenHeight() > 0)
+            {
+                application.SetScreenSize(GetScreenWidth(), GetScreenHeight());
+            }
+            application.NotifyFocus(IsWindowFocused());
+            application.NotifyPause(IsWindowMinimized());
+            pacing.Apply(application);
+
+            host.RunFrame();
+            audio.Update();
+            bool lastFrame = closing || application.QuitRequested || frame >= options.Frames;
+
+            BeginDrawing();
+            renderer.Draw(host);
+            overlay.Draw(GetFPS());
+            double screenshotSeconds = 0;
+            if (lastFrame && options.ScreenshotPath is { } path)
+            {
+                // Reading the frame back and encoding the PNG is no part of a game frame; keep it out of the figures.
+                stats.Finish();
+                double before = wall.Now;
+                screenshotSaved = SaveScreenshot(path);
+                screenshotSeconds = wall.Now - before;
+            }
+            EndDrawing();
+
+            double now = wall.Now;
+            stats.Record(now - last - screenshotSeconds);
+            last = now;
+            if (lastFrame)
+            {
+                break;
+            }
+        }
+        stats.Finish();
+        if (options.Stats)
+        {
+            Console.Out.WriteLine(stats.ToJson());
+        }
+        if (!screenshotSaved)
+        {
+            Console.Error.WriteLine($"The screenshot could not be written to {options.ScreenshotPath}.");
+            return 1;
+        }
+        return 0;
+    }
+
+    /// <summary>Reads the frame back before it is presented; call between drawing and EndDrawing.</summary>
+    private static bool SaveScreenshot(string path)
+    {
+        string? folder = Path.GetDirectoryName(path);
+        if (!string.IsNullOrEmpty(folder))
+        {
+            Directory.CreateDirectory(folder);
+        }
+        // Text and other 2D draws are still batched; flush them or the read-back misses them.
+        Rlgl.DrawRenderBatchActive();
+        Image image = LoadImageFromScreen();
+        bool saved = ExportImage(image, path);
+        UnloadImage(image);
+        return saved;
+    }
+}

@@ -1,0 +1,43 @@
+using System.Numerics;
+using Raylib_cs;
+using Velmora.Engine.Rendering;
+
+namespace Velmora.Desktop;
+
+/// <summary>
+/// The objects of one frame that share a mesh and a colour, as raylib-ready (transposed) model matrices, with
+/// the colour's materials for a single draw and for an instanced one.
+/// </summary>
+public sealed class DrawGroup
+{
+    private Matrix4x4[] transforms = new Matrix4x4[16];
+
+    public DrawGroup(PrimitiveMesh mesh, Material perDrawMaterial, Material instancedMaterial)
+    {
+        Mesh = mesh;
+        PerDrawMaterial = perDrawMaterial;
+        InstancedMaterial = instancedMaterial;
+    }
+
+    public PrimitiveMesh Mesh { get; }
+
+    public Material PerDrawMaterial { get; }
+
+    public Material InstancedMaterial { get; }
+
+    public int Count { get; private set; }
+
+    /// <summary>Reused from frame to frame; only the first <see cref="Count"/> entries belong to this frame.</summary>
+    public Matrix4x4[] Transforms => transforms;
+
+    public void Clear() => Count = 0;
+
+    public void Add(in Matrix4x4 transposedModel)
+    {
+        if (Count == transforms.Length)
+        {
+            Array.Resize(ref transforms, transforms.Length * 2);
+        }
+        transforms[Count++] = transposedModel;
+    }
+}

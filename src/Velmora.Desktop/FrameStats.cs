@@ -1,0 +1,106 @@
+using System.Globalization;
+
+namespace Velmora.Desktop;
+
+/// <summary>
+/// Frame times and allocations of a run, for --stats. Times go into a logarithmic histogram (0.5 % wide
+/// buckets), so recording never allocates and the percentile needs no stored samples. Figures cover the
+/// steady state: frames after the warm-up, when there were any.
+/// </summary>
+public sealed class FrameStats
+{
+    public const int DefaultWarmupFrames = 120;
+
+    private const double SmallestMs = 1e-4;
+    private const double BucketGrowth = 1.005;
+    private const int BucketCount = 4000;
+
+    private static readonly double logGrowth = Math.Log(BucketGrowth);
+    private readonly long[] buckets = new long[BucketCount];
+    private readonly int warmupFrames;
+    private long frames;
+    private long steadyFrames;
+    private double steadyTotalMs;
+    private double steadyMaxMs;
+    private long allocatedAtSteadyStart;
+    private long allocatedAtEnd;
+    private bool finished;
+
+    public FrameStats(int warmupFrames)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(warmupFrames);
+        this.warmupFrames = warmupFrames;
+        allocatedAtSteadyStart = GC.GetAllocatedBytesForCurrentThread();
+    }
+
+    /// <summary>The warm-up for a run of known length: 10 % of it, at least 120 frames, at most half the run.</summary>
+    public static int WarmupFor(long? totalFrames) =>
+        totalFrames is { } total ? (int)Math.Min(Math.Max(DefaultWarmupFrames, total / 10), total / 2) : DefaultWarmupFrames;
+
+    public void Record(double frameSeconds)
+    {
+        frames++;
+        double ms = frameSeconds * 1000.0;
+        steadyFrames++;
+        steadyTotalMs += ms;
+        steadyMaxMs = Math.Max(steadyMaxMs, ms);
+        buckets[BucketOf(ms)]++;
+        if (frames == warmupFrames)
+        {
+            // From here on only the steady state counts.
+            Array.Clear(buckets);
+            steadyFrames = 0;
+            steadyTotalMs = 0;
+            steadyMaxMs = 0;
+            allocatedAtSteadyStart = GC.GetAllocatedBytesForCurrentThread();
+        }
+    }
+
+    /// <summary>Takes the closing allocation reading, once: when the run ends, or earlier to leave out work that is not a frame's.</summary>
+    public void Finish()
+    {
+        if (!finished)
+        {
+            allocatedAtEnd = GC.GetAllocatedBytesForCurrentThread();
+            finished = true;
+        }
+    }
+
+    public string ToJson()
+    {
+        double meanMs = steadyFrames > 0 ? steadyTotalMs / steadyFrames : 0;
+        double bytesPerFrame = steadyFrames > 0 ? (allocatedAtEnd - allocatedAtSteadyStart) / (double)steadyFrames : 0;
+        return string.Create(CultureInfo.InvariantCulture,
+            $"{{\"frames\":{frames},\"steadyFrames\":{steadyFrames},\"meanMs\":{meanMs:0.####},\"p99Ms\":{Percentile(0.99):0.####},\"maxMs\":{steadyMaxMs:0.####},\"bytesPerFrame\":{bytesPerFrame:0.##},\"gen0\":{GC.CollectionCount(0)},\"gen1\":{GC.CollectionCount(1)},\"gen2\":{GC.CollectionCount(2)}}}");
+    }
+
+    private double Percentile(double fraction)
+    {
+        if (steadyFrames == 0)
+        {
+            return 0;
+        }
+        long rank = (long)Math.Ceiling(fraction * steadyFrames);
+        long seen = 0;
+        for (int i = 0; i < BucketCount; i++)
+        {
+            seen += buckets[i];
+            if (seen >= rank)
+            {
+                // The bucket's upper edge, but never above the slowest frame actually seen.
+                return Math.Min(SmallestMs * Math.Pow(BucketGrowth, i + 1), steadyMaxMs);
+            }
+        }
+        return steadyMaxMs;
+    }
+
+    private static int BucketOf(double ms)
+    {
+        if (ms <= SmallestMs)
+        {
+            return 0;
+        }
+        int index = (int)(Math.Log(ms / SmallestMs) / logGrowth);
+        return Math.Min(index, BucketCount - 1);
+    }
+}

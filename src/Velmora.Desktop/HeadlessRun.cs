@@ -1,0 +1,44 @@
+using Velmora.Engine.Hosting;
+using Velmora.Engine.Input;
+using Velmora.Engine.Platform;
+using Velmora.Engine.Timing;
+
+namespace Velmora.Desktop;
+
+/// <summary>
+/// The game without a window: every frame advances a manual clock by exactly one fixed step, so a run covers
+/// its simulated seconds as fast as the processor allows and always steps the same way.
+/// </summary>
+public static class HeadlessRun
+{
+    public static int Run(DesktopOptions options)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        var clock = new ManualClock();
+        using EngineHost host = DesktopHost.Create(clock, new ScriptedInput(), options.Seed, new RecordingUrlLauncher());
+        double step = host.Time.FixedDeltaTime;
+        long frames = options.Frames ?? long.MaxValue;
+        if (options.Seconds is { } seconds)
+        {
+            // Rounded, because 0.02 is not exact in binary: 5 s must give 250 frames, not 251.
+            frames = Math.Min(frames, (long)Math.Round(seconds / step));
+        }
+        var stats = new FrameStats(FrameStats.WarmupFor(frames));
+        var wall = new RealClock();
+        double last = wall.Now;
+        for (long frame = 0; frame < frames && !host.Application.QuitRequested; frame++)
+        {
+            clock.Advance(step);
+            host.RunFrame();
+            double now = wall.Now;
+            stats.Record(now - last);
+            last = now;
+        }
+        stats.Finish();
+        if (options.Stats)
+        {
+            Console.Out.WriteLine(stats.ToJson());
+        }
+        return 0;
+    }
+}

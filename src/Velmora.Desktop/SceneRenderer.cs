@@ -1,0 +1,179 @@
+using System.Numerics;
+using Raylib_cs;
+using Velmora.Engine.Hosting;
+using Velmora.Engine.Rendering;
+using static Raylib_cs.Raylib;
+using EngineCamera = Velmora.Engine.Rendering.Camera;
+using EngineColor = Velmora.Engine.Rendering.Color;
+using RaylibColor = Raylib_cs.Color;
+
+namespace Velmora.Desktop;
+
+/// <summary>
+/// Draws the host's mesh renderers from its main camera. Renderers outside the view or beyond the fog are
+/// skipped; the rest are grouped by mesh and colour, and a group of several goes out as one instanced draw.
+/// Nothing here allocates once every group and material of a scene exists.
+/// </summary>
+public sealed unsafe class SceneRenderer : IDisposable
+{
+    // System.Numerics projections put depth in [0, 1]; OpenGL wants [-1, 1], so z becomes 2z - w.
+    private static readonly Matrix4x4 depthToGl = new(
+        1, 0, 0, 0,
+        0, 1, 0, 0,
+        0, 0, 2, 0,
+        0, 0, -1, 1);
+
+    private readonly LitShaders shaders;
+    private readonly Mesh[] meshes;
+    private readonly Matrix4x4[] meshOffsets;
+    private readonly Dictionary<uint, Material> perDrawMaterials = [];
+    private readonly Dictionary<uint, Material> instancedMaterials = [];
+    private readonly Dictionary<ulong, DrawGroup> groupsByKey = [];
+    private readonly List<DrawGroup> groups = [];
+    private readonly Plane[] planes = new Plane[Frustum.PlaneCount];
+
+    public SceneRenderer(LitShaders shaders)
+    {
+        ArgumentNullException.ThrowIfNull(shaders);
+        this.shaders = shaders;
+        int count = Enum.GetValues<PrimitiveMesh>().Length;
+        meshes = new Mesh[count];
+        meshOffsets = new Matrix4x4[count];
+        meshes[(int)PrimitiveMesh.Box] = GenMeshCube(1f, 1f, 1f);
+        meshes[(int)PrimitiveMesh.Sphere] = GenMeshSphere(0.5f, 16, 24);
+        meshes[(int)PrimitiveMesh.Cylinder] = GenMeshCylinder(0.5f, 1f, 24);
+        meshes[(int)PrimitiveMesh.Plane] = GenMeshPlane(1f, 1f, 1, 1);
+        for (int i = 0; i < count; i++)
+        {
+            meshOffsets[i] = Matrix4x4.Identity;
+        }
+        // raylib's cylinder stands on y = 0; the engine's is centred on its origin like every primitive.
+        meshOffsets[(int)PrimitiveMesh.Cylinder] = Matrix4x4.CreateTranslation(0f, -0.5f, 0f);
+    }
+
+    /// <summary>Clears to the sky colour and draws the 3D scene; the caller owns BeginDrawing/EndDrawing.</summary>
+    public void Draw(EngineHost host)
+    {
+        ArgumentNullException.ThrowIfNull(host);
+        RenderWorld world = host.Rendering;
+        ClearBackground(ToRaylib(world.skyColor));
+        EngineCamera? camera = world.MainCamera;
+        if (camera is null)
+        {
+            return;
+        }
+        Vector3 eye = camera.Transform.Position;
+        Collect(world, camera, eye);
+        shaders.SetFrame(world, eye);
+
+        BeginMode3D(new Camera3D(eye, eye + camera.Transform.Forward, camera.Transform.Up, camera.fieldOfView, CameraProjection.Perspective));
+        // Draw with the engine camera's own matrices, so the picture is exactly the frustum that culling used.
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(camera.ProjectionMatrix * depthToGl));
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(camera.ViewMatrix));
+        for (int i = 0; i < groups.Count; i++)
+        {
+            DrawGroup group = groups[i];
+            if (group.Count == 0)
+            {
+                continue;
+            }
+            Mesh mesh = meshes[(int)group.Mesh];
+            if (group.Count == 1)
+            {
+                DrawMesh(mesh, group.PerDrawMaterial, group.Transforms[0]);
+            }
+            else
+            {
+                fixed (Matrix4x4* transforms = group.Transforms)
+                {
+                    DrawMeshInstanced(mesh, group.InstancedMaterial, transforms, group.Count);
+                }
+            }
+        }
+        EndMode3D();
+    }
+
+    public void Dispose()
+    {
+        foreach (Mesh mesh in meshes)
+        {
+            UnloadMesh(mesh);
+        }
+        // UnloadMaterial would also unload the shared shader once per material, so free only the maps.
+        foreach (Material material in perDrawMaterials.Values)
+        {
+            MemFree(material.Maps);
+        }
+        foreach (Material material in instancedMaterials.Values)
+        {
+            MemFree(material.Maps);
+        }
+        shaders.Dispose();
+    }
+
+    public static RaylibColor ToRaylib(EngineColor color) => new(color.R, color.G, color.B, color.A);
+
+    private void Collect(RenderWorld world, EngineCamera camera, Vector3 eye)
+    {
+        for (int i = 0; i < groups.Count; i++)
+        {
+            groups[i].Clear();
+        }
+        camera.GetFrustumPlanes(planes);
+        float fogEnd = world.fogEnd;
+        IReadOnlyList<MeshRenderer> renderers = world.MeshRenderers;
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            MeshRenderer renderer = renderers[i];
+            if (!renderer.IsActiveAndEnabled)
+            {
+                continue;
+            }
+            // The group is found before culling, so groups and materials are made when an object appears in the
+            // scene rather than when it first comes into view, and a steady frame never allocates.
+            DrawGroup group = GroupFor(renderer.mesh, renderer.color);
+            Bounds bounds = renderer.Bounds;
+            if (!Frustum.TestPlanesAabb(planes, bounds) || (fogEnd > 0 && DistanceToBox(eye, bounds) > fogEnd))
+            {
+                continue;
+            }
+            Matrix4x4 model = meshOffsets[(int)renderer.mesh] * renderer.Transform.LocalToWorld;
+            group.Add(Matrix4x4.Transpose(model));
+        }
+    }
+
+    private DrawGroup GroupFor(PrimitiveMesh mesh, EngineColor color)
+    {
+        ulong key = ((ulong)(uint)mesh << 32) | ColorKey(color);
+        if (!groupsByKey.TryGetValue(key, out DrawGroup? group))
+        {
+            group = new DrawGroup(mesh, MaterialFor(perDrawMaterials, shaders.PerDraw, color), MaterialFor(instancedMaterials, shaders.Instanced, color));
+            groupsByKey.Add(key, group);
+            groups.Add(group);
+        }
+        return group;
+    }
+
+    // One material per colour and shader, made once: materials share their maps through a pointer, so a copy
+    // with another colour would recolour the original too.
+    private static Material MaterialFor(Dictionary<uint, Material> cache, Shader shader, EngineColor color)
+    {
+        uint key = ColorKey(color);
+        if (!cache.TryGetValue(key, out Material material))
+        {
+            material = LoadMaterialDefault();
+            material.Shader = shader;
+            material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRaylib(color);
+            cache.Add(key, material);
+        }
+        return material;
+    }
+
+    private static uint ColorKey(EngineColor color) => ((uint)color.R << 24) | ((uint)color.G << 16) | ((uint)color.B << 8) | color.A;
+
+    private static float DistanceToBox(Vector3 point, Bounds bounds)
+    {
+        var outside = Vector3.Max(Vector3.Abs(point - bounds.Center) - bounds.Extents, Vector3.Zero);
+        return outside.Length();
+    }
+}

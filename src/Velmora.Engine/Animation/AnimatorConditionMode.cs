@@ -1,0 +1,14 @@
+namespace Velmora.Engine.Animation;
+
+public enum AnimatorConditionMode
+{
+    /// <summary>A bool is true or a trigger is set.</summary>
+    If = 0,
+    IfNot = 1,
+    Greater = 2,
+    Less = 3,
+
+    /// <summary>An int equals the threshold.</summary>
+    EqualTo = 4,
+    NotEqual = 5,
+}

@@ -1,0 +1,9 @@
+namespace Velmora.Engine.Physics;
+
+internal enum PhysicsMessageKind
+{
+    TriggerEnter,
+    TriggerStay,
+    TriggerExit,
+    CollisionEnter,
+}

@@ -1,0 +1,8 @@
+namespace Velmora.Engine.Physics;
+
+/// <summary>Whether a query reports trigger colliders.</summary>
+public enum QueryTriggerInteraction
+{
+    Ignore,
+    Collide,
+}

@@ -1,0 +1,93 @@
+using System.Numerics;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using Velmora.Engine.Core;
+
+namespace Velmora.Engine.Physics;
+
+/// <summary>
+/// Makes its object move under physics (dynamic) or under the game's control (kinematic), carrying the colliders
+/// of its object and children. The body is read back into the transform after every step; a transform moved by
+/// the game is taken over before the next one.
+/// </summary>
+public sealed class Rigidbody : Behaviour
+{
+    public bool isKinematic;
+    public bool useGravity = true;
+    public RigidbodyConstraints constraints;
+    public float mass = 1f;
+
+    /// <summary>Surface friction; a pair uses the larger of its two bodies. Zero keeps a set speed exact.</summary>
+    public float friction;
+
+    private Vector3 velocity;
+
+    public Rigidbody()
+    {
+        BeginCollide = OnBeginCollide;
+    }
+
+    /// <summary>Linear velocity in world space, metres per second.</summary>
+    public Vector3 Velocity
+    {
+        get
+        {
+            ThrowIfDestroyed();
+            return Body is null ? velocity : Body.Velocity;
+        }
+        set
+        {
+            ThrowIfDestroyed();
+            velocity = value;
+            if (Body is not null)
+            {
+                Body.Velocity = value;
+            }
+        }
+    }
+
+    internal RigidBody? Body { get; set; }
+
+    /// <summary>The colliders that are shapes of the body, in the order they were attached.</summary>
+    internal List<Collider> Colliders { get; } = [];
+
+    internal Action<Arbiter> BeginCollide { get; }
+
+    internal Matrix4x4 SyncedPose { get; set; }
+
+    /// <summary>The pose before the running step, to restore frozen axes and to see whether the body moved.</summary>
+    internal JVector HeldPosition { get; set; }
+
+    internal JQuaternion HeldOrientation { get; set; }
+
+    internal bool AppliedKinematic { get; set; }
+
+    internal bool AppliedGravity { get; set; }
+
+    internal RigidbodyConstraints AppliedConstraints { get; set; }
+
+    internal float AppliedMass { get; set; }
+
+    internal float AppliedFriction { get; set; }
+
+    /// <summary>The velocity to give a body created when this rigidbody is enabled again.</summary>
+    internal Vector3 StoredVelocity
+    {
+        get => velocity;
+        set => velocity = value;
+    }
+
+    protected internal override void OnEnable() => Host.Physics.Register(this);
+
+    protected internal override void OnDisable() => Host.Physics.Unregister(this);
+
+    private void OnBeginCollide(Arbiter arbiter) => Host.Physics.RecordContact(this, arbiter);
+
+    internal void ThrowIfDestroyed()
+    {
+        if (IsDestroyed)
+        {
+            throw new ObjectDestroyedException(GameObject.Name);
+        }
+    }
+}

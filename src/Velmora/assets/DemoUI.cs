@@ -1,0 +1,126 @@
+using System.Numerics;
+using Velmora.Engine.Core;
+using Velmora.Engine.Hosting;
+using Velmora.Engine.Rendering;
+using Velmora.Engine.UI;
+using Velmora.UI;
+using Velmora.UI.Transitions;
+
+namespace Velmora.Assets;
+
+/// <summary>
+/// A small UI to see the widgets work: a menu with a button to the settings screen and one that opens a
+/// two-button popup; the clip and fade transitions on the C and F keys.
+/// </summary>
+public static class DemoUI
+{
+    public const string ShowSettings = "ShowSettings";
+    public const string HideSettings = "HideSettings";
+
+    private static readonly Color accent = new(70, 120, 200);
+
+    public static readonly Template Screens = new("Demo UI", BuildScreens);
+
+    public static readonly Template Transitions = new("Demo Transitions", BuildTransitions);
+
+    /// <summary>Adds the demo UI to the host's active scene; returns its screens' root.</summary>
+    public static GameObject Install(EngineHost host)
+    {
+        GameObject screens = host.Instantiate(Screens);
+        host.Instantiate(Transitions);
+        return screens;
+    }
+
+    private static void BuildScreens(GameObject root)
+    {
+        root.AddComponent<RectTransform>().Stretch();
+        root.AddComponent<Canvas>();
+        ScreenGraph graph = root.AddComponent<ScreenGraph>();
+        graph.initialScreen = "Menu";
+        graph.routes =
+        [
+            new ScreenRoute { message = ShowSettings, inScreen = "Menu", showScreen = "Settings" },
+            new ScreenRoute { message = HideSettings, inScreen = "Settings", showScreen = "Menu" },
+        ];
+        BuildMenu(root.Transform);
+        BuildSettings(root.Transform);
+    }
+
+    private static void BuildMenu(Transform parent)
+    {
+        RectTransform menu = UIBuilder.Fill("Menu", parent, screen => screen.AddComponent<UIScreen>());
+        RectTransform column = Column("Buttons", menu.Transform, new Vector2(420, 400));
+        UIBuilder.Label("Title", column.Transform, new Vector2(420, 80), "<b>Velmora</b>", 56);
+        UIBuilder.Button("SettingsButton", column.Transform, new Vector2(420, 76), "Settings", accent).message = ShowSettings;
+        Button popup = UIBuilder.Button("PopupButton", column.Transform, new Vector2(420, 76), "Show a popup", accent);
+        popup.GameObject.AddComponent<DemoPopupButton>().button = popup;
+        UIBuilder.Label("Hint", column.Transform, new Vector2(420, 40), "C: clip transition    F: fade transition", 20).color = new Color(200, 205, 220);
+    }
+
+    private static void BuildSettings(Transform parent)
+    {
+        RectTransform screen = UIBuilder.Fill("Settings", parent, gameObject =>
+        {
+            gameObject.AddComponent<UIScreen>();
+            gameObject.AddComponent<SettingsViewController>();
+        });
+        RectTransform panel = Column("Panel", screen.Transform, new Vector2(560, 360), gameObject => gameObject.AddComponent<Panel>());
+        UIBuilder.Label("Title", panel.Transform, new Vector2(480, 70), "<b>Settings</b>", 44);
+        RectTransform row = UIBuilder.Rect("HighFramerateRow", panel.Transform, new Vector2(480, 60), gameObject =>
+        {
+            HorizontalLayoutGroup group = gameObject.AddComponent<HorizontalLayoutGroup>();
+            group.spacing = 24;
+            group.childAlignment = Alignment.MiddleCenter;
+            group.controlChildAcross = false;
+        });
+        UIBuilder.Label("Caption", row.Transform, new Vector2(330, 60), "High frame rate", 28, Alignment.MiddleLeft);
+        Slider slider = UIBuilder.Slider("HighFramerateSwitch", row.Transform, new Vector2(96, 44));
+        SliderAsSwitch toggle = slider.GameObject.AddComponent<SliderAsSwitch>();
+        screen.GetComponent<SettingsViewController>()!.toggleSwitch = toggle;
+        UIBuilder.Button("BackButton", panel.Transform, new Vector2(480, 76), "Back", accent).message = HideSettings;
+    }
+
+    private static RectTransform Column(string name, Transform parent, Vector2 size, Action<GameObject>? configure = null) =>
+        UIBuilder.Rect(name, parent, size, gameObject =>
+        {
+            configure?.Invoke(gameObject);
+            VerticalLayoutGroup group = gameObject.AddComponent<VerticalLayoutGroup>();
+            group.spacing = 20;
+            group.padding = Padding.All(24);
+            group.childAlignment = Alignment.MiddleCenter;
+            group.controlChildAcross = false;
+        });
+
+    private static void BuildTransitions(GameObject root)
+    {
+        root.AddComponent<RectTransform>().Stretch();
+        root.AddComponent<Canvas>().sortOrder = 500;
+        var panelColor = new Color(16, 18, 26);
+        RectTransform top = UIBuilder.Rect("ClipTop", root.Transform, Vector2.Zero, gameObject => gameObject.AddComponent<Image>().color = panelColor);
+        RectTransform bottom = UIBuilder.Rect("ClipBottom", root.Transform, Vector2.Zero, gameObject => gameObject.AddComponent<Image>().color = panelColor);
+        HalfScreen(top, pivotY: 0, restY: 1);
+        HalfScreen(bottom, pivotY: 1, restY: -1);
+        Image fadeImage = UIBuilder.Image("Fade", root.Transform, Vector2.Zero, Color.Black.WithAlpha(0));
+        fadeImage.GetComponent<RectTransform>()!.Stretch();
+        fadeImage.GameObject.SetActive(false);
+
+        ScreenHalfClipTransition clip = root.AddComponent<ScreenHalfClipTransition>();
+        (clip.top, clip.bottom) = (top, bottom);
+        SmoothFadeInTransition fade = root.AddComponent<SmoothFadeInTransition>();
+        fade.imageToBlend = fadeImage;
+        DemoTransitionKeys keys = root.AddComponent<DemoTransitionKeys>();
+        (keys.clip, keys.fade) = (clip, fade);
+    }
+
+    // Each half is taller than half of any window shape, anchored at the centre line and resting off-screen.
+    private static void HalfScreen(RectTransform half, float pivotY, float restY)
+    {
+        const float Height = 1000;
+        half.anchorMin = new Vector2(0, 0.5f);
+        half.anchorMax = new Vector2(1, 0.5f);
+        half.pivot = new Vector2(0.5f, pivotY);
+        half.sizeDelta = new Vector2(0, Height);
+        half.anchoredPosition = new Vector2(0, restY * Height);
+        half.GameObject.SetActive(false);
+    }
+}

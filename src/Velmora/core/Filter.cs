@@ -1,0 +1,7 @@
+namespace Velmora;
+
+public enum Filter
+{
+    Blacklist = 0,
+    Whitelist = 1,
+}

@@ -1,0 +1,10 @@
+namespace Velmora.Services;
+
+[Flags]
+public enum NotificationTypes
+{
+    None = 0,
+    Badge = 1,
+    Sound = 2,
+    Alert = 4,
+}

@@ -1,0 +1,75 @@
+using System.Diagnostics;
+
+namespace Velmora.Desktop.Tests;
+
+/// <summary>Runs the built executable (copied beside the tests by the project reference) as a child process.</summary>
+internal static class DesktopProcess
+{
+    public static readonly TimeSpan Timeout = TimeSpan.FromSeconds(90);
+
+    public static string ExecutablePath => Path.Combine(AppContext.BaseDirectory, "Velmora.dll");
+
+    /// <summary>Where the window can open: the existing display, or a virtual one from xvfb-run; null when neither exists.</summary>
+    public static string? WindowLauncher()
+    {
+        if (DisplayCheck.HasDisplay())
+        {
+            return "display";
+        }
+        return FindOnPath("xvfb-run") is not null ? "xvfb-run" : null;
+    }
+
+    public static async Task<Result> RunAsync(bool underXvfb, params string[] args)
+    {
+        var start = new ProcessStartInfo
+        {
+            FileName = underXvfb ? FindOnPath("xvfb-run")! : DotnetHost(),
+            UseShellExecute = false,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            WorkingDirectory = AppContext.BaseDirectory,
+        };
+        if (underXvfb)
+        {
+            start.ArgumentList.Add("-a");
+            start.ArgumentList.Add(DotnetHost());
+        }
+        start.ArgumentList.Add(ExecutablePath);
+        foreach (string arg in args)
+        {
+            start.ArgumentList.Add(arg);
+        }
+        using Process process = Process.Start(start) ?? throw new InvalidOperationException("The executable did not start.");
+        Task<string> output = process.StandardOutput.ReadToEndAsync();
+        Task<string> errors = process.StandardError.ReadToEndAsync();
+        using var deadline = new CancellationTokenSource(Timeout);
+        try
+        {
+            await process.WaitForExitAsync(deadline.Token);
+        }
+        catch (OperationCanceledException)
+        {
+            process.Kill(entireProcessTree: true);
+            throw new TimeoutException($"Velmora {string.Join(' ', args)} did not exit within {Timeout.TotalSeconds} s.");
+        }
+        return new Result(process.ExitCode, await output, await errors);
+    }
+
+    // The SDK names its own host for child processes; fall back to the one on the PATH.
+    private static string DotnetHost() => Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet";
+
+    private static string? FindOnPath(string program)
+    {
+        foreach (string folder in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries))
+        {
+            string candidate = Path.Combine(folder, program);
+            if (File.Exists(candidate))
+            {
+                return candidate;
+            }
+        }
+        return null;
+    }
+
+    internal sealed record Result(int ExitCode, string Output, string Errors);
+}

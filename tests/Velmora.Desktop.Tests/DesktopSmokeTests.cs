@@ -1,0 +1,88 @@
+using System.Text.Json;
+using Velmora.Engine.Rendering;
+
+namespace Velmora.Desktop.Tests;
+
+public class DesktopSmokeTests
+{
+    [SkippableFact]
+    public async Task Window_draws_sky_and_lit_ground_into_the_screenshot()
+    {
+        string? launcher = DesktopProcess.WindowLauncher();
+        Skip.If(launcher is null, "No display and no xvfb-run: the window cannot open here.");
+        string folder = Path.Combine(Path.GetTempPath(), "velmora-smoke-" + Guid.NewGuid().ToString("N"));
+        string shot = Path.Combine(folder, "frame.png");
+        try
+        {
+            DesktopProcess.Result result = await DesktopProcess.RunAsync(launcher == "xvfb-run", "--frames", "60", "--screenshot", shot);
+
+            Assert.True(result.ExitCode == 0, $"exit code {result.ExitCode}: {result.Errors}");
+            var image = PngImage.Decode(await File.ReadAllBytesAsync(shot));
+            Assert.Equal((1280, 720), (image.Width, image.Height));
+            int pixels = image.Width * image.Height;
+            Assert.True(Count(image, IsSky) > pixels / 10, "too little sky");
+            Assert.True(Count(image, IsLitGround) > pixels / 10, "too little ground");
+        }
+        finally
+        {
+            if (Directory.Exists(folder))
+            {
+                Directory.Delete(folder, recursive: true);
+            }
+        }
+    }
+
+    [Fact]
+    public async Task Headless_run_of_five_seconds_steps_250_fixed_frames_and_reports_them()
+    {
+        DesktopProcess.Result result = await DesktopProcess.RunAsync(false, "--headless", "--seconds", "5", "--stats");
+
+        Assert.True(result.ExitCode == 0, $"exit code {result.ExitCode}: {result.Errors}");
+        string line = Assert.Single(result.Output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
+        using var stats = JsonDocument.Parse(line);
+        Assert.Equal(250, stats.RootElement.GetProperty("frames").GetInt32());
+        Assert.True(stats.RootElement.GetProperty("meanMs").GetDouble() > 0);
+        Assert.Equal(0, stats.RootElement.GetProperty("bytesPerFrame").GetDouble());
+    }
+
+    [Fact]
+    public async Task Unknown_switch_prints_usage_and_exits_with_2()
+    {
+        DesktopProcess.Result result = await DesktopProcess.RunAsync(false, "--fly");
+
+        Assert.Equal(2, result.ExitCode);
+        Assert.Contains("--fly", result.Errors);
+        Assert.Contains("Usage:", result.Errors);
+    }
+
+    // The clear colour reads back exactly.
+    private static bool IsSky((byte R, byte G, byte B) p) =>
+        p.R == Color.SkyBlue.R && p.G == Color.SkyBlue.G && p.B == Color.SkyBlue.B;
+
+    // Lighting scales the ground's colour, so accept any brightness of it that keeps its hue.
+    private static bool IsLitGround((byte R, byte G, byte B) p)
+    {
+        Color g = Color.Green;
+        float scale = ((p.R * g.R) + (p.G * g.G) + (p.B * g.B)) / (float)((g.R * g.R) + (g.G * g.G) + (g.B * g.B));
+        return scale is > 0.5f and < 1.5f
+            && MathF.Abs(p.R - (scale * g.R)) <= 10
+            && MathF.Abs(p.G - (scale * g.G)) <= 10
+            && MathF.Abs(p.B - (scale * g.B)) <= 10;
+    }
+
+    private static int Count(PngImage image, Func<(byte R, byte G, byte B), bool> match)
+    {
+        int count = 0;
+        for (int y = 0; y < image.Height; y++)
+        {
+            for (int x = 0; x < image.Width; x++)
+            {
+                if (match(image[x, y]))
+                {
+                    count++;
+                }
+            }
+        }
+        return count;
+    }
+}

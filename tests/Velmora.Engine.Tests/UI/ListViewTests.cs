@@ -1,0 +1,69 @@
+using System.Collections.ObjectModel;
+using Velmora.Engine.Core;
+using Velmora.Engine.Hosting;
+using Velmora.Engine.UI;
+
+namespace Velmora.Engine.Tests.UI;
+
+public class ListViewTests
+{
+    private static readonly Template row = new("Row", root =>
+    {
+        root.AddComponent<RectTransform>();
+        root.AddComponent<Button>();
+        root.AddComponent<View>();
+    });
+
+    [Fact]
+    public void The_list_view_follows_add_remove_replace_move_and_reset()
+    {
+        using var host = HeadlessHost.Create();
+        ListView<string> list = NewList();
+        var items = new ObservableCollection<string> { "a", "b" };
+        list.Items = items;
+
+        items.Add("c");
+        items.Insert(0, "z");
+        Assert.Equal(["z", "a", "b", "c"], Shown(list));
+        items.RemoveAt(1);
+        items[0] = "y";
+        items.Move(0, 2);
+        Assert.Equal(["b", "c", "y"], Shown(list));
+
+        items.Clear();
+        Assert.Empty(Shown(list));
+        Assert.Equal(4, host.Engine.Pool.CountParked(row));
+    }
+
+    [Fact]
+    public void A_click_reports_the_item_views_current_position_and_returned_views_forget_their_listeners()
+    {
+        using var host = HeadlessHost.Create();
+        ListView<string> list = NewList();
+        var items = new ObservableCollection<string> { "a", "b", "c" };
+        list.Items = items;
+        var selected = new List<int>();
+        list.OnSelectChanged += selected.Add;
+        Button first = list.ItemViewAt(0)!.GetComponent<Button>()!;
+
+        items.Move(0, 2);
+        first.Click();
+        items.Clear();
+        items.Add("d");
+        list.ItemViewAt(0)!.GetComponent<Button>()!.Click();
+
+        Assert.Equal([2, 0], selected);
+    }
+
+    private static ListView<string> NewList()
+    {
+        var gameObject = new GameObject("List");
+        gameObject.AddComponent<RectTransform>();
+        ListView<string> list = gameObject.AddComponent<ListView<string>>();
+        list.itemTemplate = row;
+        return list;
+    }
+
+    private static List<string?> Shown(ListView<string> list) =>
+        Enumerable.Range(0, list.ItemViewCount).Select(i => list.ItemViewAt(i)!.DataContext as string).ToList();
+}

@@ -1,0 +1,73 @@
+using Velmora.Engine.Core;
+using Velmora.Engine.Hosting;
+using Velmora.Engine.UI;
+
+namespace Velmora.Engine.Tests.UI;
+
+public class ScreenGraphTests
+{
+    [Theory]
+    [InlineData("Menu", "OpenSettings", "Settings")]
+    [InlineData("Settings", "Back", "Menu")]
+    [InlineData("Menu", "Back", "Menu")]
+    [InlineData("Settings", "GameOver", "Revive")]
+    [InlineData("Menu", "GameOver", "Revive")]
+    [InlineData("Menu", "ResetUI", null)]
+    public void The_graph_shows_the_screen_its_routes_give_for_a_message(string start, string message, string? expected)
+    {
+        using var host = HeadlessHost.Create();
+        ScreenGraph graph = host.Spawn(Graph()).GetComponent<ScreenGraph>()!;
+        graph.Show(start);
+
+        host.Engine.UIEvents.Send(message);
+
+        Assert.Equal(expected, graph.CurrentName);
+        foreach (string name in new[] { "Menu", "Settings", "Revive" })
+        {
+            Assert.Equal(name == expected, graph.GetScreen(name)!.GameObject.ActiveSelf);
+        }
+    }
+
+    [Fact]
+    public void Screens_hear_that_they_will_show_and_hide()
+    {
+        using var host = HeadlessHost.Create();
+        var log = new List<string>();
+        GameObject root = host.Spawn(Graph());
+        foreach (RecordingScreen screen in root.GetComponentsInChildren<RecordingScreen>(includeInactive: true))
+        {
+            screen.log = log;
+        }
+
+        host.Engine.UIEvents.Send("OpenSettings");
+
+        Assert.Equal(["Menu.ViewWillHide", "Settings.ViewWillShow"], log);
+    }
+
+    private static Template Graph() => new("Screens", root =>
+    {
+        root.AddComponent<RectTransform>();
+        ScreenGraph graph = root.AddComponent<ScreenGraph>();
+        graph.initialScreen = "Menu";
+        graph.routes =
+        [
+            new ScreenRoute { message = "OpenSettings", inScreen = "Menu", showScreen = "Settings" },
+            new ScreenRoute { message = "Back", inScreen = "Settings", showScreen = "Menu" },
+            new ScreenRoute { message = "GameOver", showScreen = "Revive" },
+            new ScreenRoute { message = "ResetUI", showScreen = "" },
+        ];
+        foreach (string name in new[] { "Menu", "Settings", "Revive" })
+        {
+            UIBuilder.Fill(name, root.Transform, screen => screen.AddComponent<RecordingScreen>());
+        }
+    });
+
+    private sealed class RecordingScreen : UIScreen
+    {
+        public List<string>? log;
+
+        protected internal override void ViewWillShow() => log?.Add($"{ScreenName}.ViewWillShow");
+
+        protected internal override void ViewWillHide() => log?.Add($"{ScreenName}.ViewWillHide");
+    }
+}

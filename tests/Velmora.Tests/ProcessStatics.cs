@@ -1,0 +1,14 @@
+namespace Velmora.Tests;
+
+/// <summary>Tests that touch the game's process-wide statics run one at a time and reset them.</summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class ProcessStatics
+{
+    public const string Name = "Process statics";
+
+    public static void Reset()
+    {
+        AppStates.ResetShared();
+        KeepAcrossScenes.ResetRegister();
+    }
+}

@@ -1,0 +1,111 @@
+using Velmora.Assets;
+using Velmora.Engine.Core;
+using Velmora.Engine.Hosting;
+using Velmora.Engine.UI;
+using Velmora.Services;
+using Velmora.UI;
+
+namespace Velmora.Tests.UI;
+
+public class SettingsTests
+{
+    [Fact]
+    public void Clicking_the_switch_twice_returns_it_and_raises_on_switch_twice()
+    {
+        using var host = HeadlessHost.Create();
+        Canvas canvas = UIBuilder.Canvas("Settings", host.Engine);
+        Slider slider = UIBuilder.Slider("Switch", canvas.Transform, new System.Numerics.Vector2(96, 44));
+        SliderAsSwitch toggle = slider.GameObject.AddComponent<SliderAsSwitch>();
+        var switched = new List<bool>();
+        toggle.OnSwitch += switched.Add;
+        host.Step();
+
+        ScreenRect rect = slider.GetComponent<RectTransform>()!.ScreenRect;
+        host.Input.Click(rect.Center);
+        host.Step();
+        host.Input.Click(rect.Center);
+        host.Step();
+
+        Assert.Equal([true, false], switched);
+        Assert.False(toggle.IsOn);
+        Assert.False(slider.interactable);
+        Assert.True(slider.wholeNumbers);
+    }
+
+    [Fact]
+    public void The_switch_writes_the_preference_at_once_and_a_reopened_screen_shows_it()
+    {
+        using var host = HeadlessHost.Create();
+        var preferences = new InMemoryUserPreferences();
+        SliderAsSwitch toggle = OpenSettings(host, preferences);
+
+        toggle.Switch();
+        Assert.True(preferences.HighFramerate);
+        GameObject.Destroy(toggle.GameObject.Transform.Root.GameObject);
+        host.Step();
+
+        SliderAsSwitch reopened = OpenSettings(host, preferences);
+        Assert.True(reopened.IsOn);
+    }
+
+    [Fact]
+    public void A_layout_disabler_with_no_delay_switches_layout_off_at_the_next_update()
+    {
+        using var host = HeadlessHost.Create();
+        GameObject menu = host.Spawn(new Template("Menu", root =>
+        {
+            root.AddComponent<RectTransform>().Stretch();
+            root.AddComponent<Canvas>();
+            root.AddComponent<VerticalLayoutGroup>();
+            root.AddComponent<LayoutDisabler>();
+            UIBuilder.Rect("Nested", root.Transform, gameObject =>
+            {
+                gameObject.AddComponent<Canvas>();
+                gameObject.AddComponent<ContentSizeFitter>();
+            });
+        }));
+        Assert.True(menu.GetComponent<VerticalLayoutGroup>()!.Enabled);
+
+        host.Step();
+
+        Assert.False(menu.GetComponent<VerticalLayoutGroup>()!.Enabled);
+        Assert.False(menu.GetComponentInChildren<ContentSizeFitter>()!.Enabled);
+        Canvas nested = menu.Transform.Find("Nested")!.GameObject.GetComponent<Canvas>()!;
+        Assert.True(nested.pixelPerfect && nested.overridePixelPerfect);
+    }
+
+    [Fact]
+    public void The_demo_reaches_its_settings_screen_from_a_button_and_back()
+    {
+        using var host = HeadlessHost.Create();
+        ScreenGraph graph = DemoUI.Install(host.Engine).GetComponent<ScreenGraph>()!;
+        host.Step();
+
+        Assert.True(host.Engine.UI.Click("SettingsButton"));
+        host.Step();
+        Assert.Equal("Settings", graph.CurrentName);
+        Assert.True(host.Engine.UI.Click("HighFramerateSwitch"));
+        Assert.True(graph.Current!.GameObject.GetComponentInChildren<SliderAsSwitch>()!.IsOn);
+
+        host.Engine.UI.Click("BackButton");
+        host.Step();
+        Assert.True(host.Engine.UI.Click("PopupButton"));
+        Assert.Equal(DemoPopupButton.Question, host.Engine.UI.Popups.Current!.message!.text);
+        Assert.Equal("Menu", graph.CurrentName);
+    }
+
+    private static SliderAsSwitch OpenSettings(HeadlessHost host, InMemoryUserPreferences preferences)
+    {
+        GameObject screen = host.Spawn(new Template("Settings", root =>
+        {
+            root.AddComponent<RectTransform>().Stretch();
+            root.AddComponent<Canvas>();
+            SettingsViewController controller = root.AddComponent<SettingsViewController>();
+            controller.preferences = preferences;
+            Slider slider = UIBuilder.Slider("Switch", root.Transform, new System.Numerics.Vector2(96, 44));
+            controller.toggleSwitch = slider.GameObject.AddComponent<SliderAsSwitch>();
+        }));
+        host.Step();
+        return screen.GetComponent<SettingsViewController>()!.toggleSwitch!;
+    }
+}
