@@ -8,7 +8,7 @@ namespace Velmora.Services;
 /// Modal message popups with one or two buttons. Popups queue: one asked for while another is on screen appears
 /// once that one is closed. Every button closes its popup; its callback, if any, runs on each press.
 /// </summary>
-public sealed class PopupService
+public sealed class PopupService : IPopupService
 {
     public const string OneButtonPopup = "VelmoraPopup1";
     public const string TwoButtonPopup = "VelmoraPopup2";
@@ -42,6 +42,11 @@ public sealed class PopupService
         popup.SetButton(1, button2Title, button2Callback);
         return popup;
     }
+
+    void IPopupService.PopUp(string text, string button1Title, Action? button1Callback) => PopUp(text, button1Title, button1Callback);
+
+    void IPopupService.PopUp(string text, string button1Title, Action? button1Callback, string button2Title, Action? button2Callback, bool vertical) =>
+        PopUp(text, button1Title, button1Callback, button2Title, button2Callback, vertical);
 
     private Popup Show(string templateName)
     {

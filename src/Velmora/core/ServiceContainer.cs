@@ -66,8 +66,8 @@ public sealed class ServiceContainer
         MainThreadDispatcher.Main = MainThreadDispatcher.Create(MainSchedulerName, true);
         userPreferences = new UserPreferences(new EncryptedStorageProvider(PreferencesStoreName, host.Application.PersistentDataPath, settings.PreferencesPassword));
         analytics = new Analytics.Analytics([new SdkAnalytics(new AnalyticsSdk(host.Application.PersistentDataPath, host.Time))]);
-        // A popup service given before the set-up is kept; until the popup screens are wired, popups are only logged.
-        popupService ??= new LoggingPopupService();
+        // A popup service given before the set-up (tests script one) is kept.
+        popupService ??= new PopupService(host.UI.Popups);
         await analytics.InitializeAsync();
         userPropertySetter = new DeviceUserPropertiesSetter(analytics, DeviceInfo.Of(host.Application));
         settingsApplier = new SettingsApplier(userPreferences, host.Application);

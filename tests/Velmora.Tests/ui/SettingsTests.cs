@@ -3,6 +3,7 @@ using Velmora.Engine.Core;
 using Velmora.Engine.Hosting;
 using Velmora.Engine.UI;
 using Velmora.Services;
+using Velmora.StorageProvider;
 using Velmora.UI;
 
 namespace Velmora.Tests.UI;
@@ -33,10 +34,10 @@ public class SettingsTests
     }
 
     [Fact]
-    public void The_switch_writes_the_preference_at_once_and_a_reopened_screen_shows_it()
+    public void The_switch_writes_the_preference_at_once_and_a_reopened_screen_shows_the_stored_value()
     {
         using var host = HeadlessHost.Create();
-        var preferences = new InMemoryUserPreferences();
+        UserPreferences preferences = OpenStore(host);
         SliderAsSwitch toggle = OpenSettings(host, preferences);
 
         toggle.Switch();
@@ -44,9 +45,13 @@ public class SettingsTests
         GameObject.Destroy(toggle.GameObject.Transform.Root.GameObject);
         host.Step();
 
-        SliderAsSwitch reopened = OpenSettings(host, preferences);
+        // A second store over the same folder reads what the first one wrote.
+        SliderAsSwitch reopened = OpenSettings(host, OpenStore(host));
         Assert.True(reopened.IsOn);
     }
+
+    private static UserPreferences OpenStore(HeadlessHost host) =>
+        new(new EncryptedStorageProvider("SettingsTestStore", host.Engine.Application.PersistentDataPath, "settings-test-password"));
 
     [Fact]
     public void A_layout_disabler_with_no_delay_switches_layout_off_at_the_next_update()
@@ -94,7 +99,7 @@ public class SettingsTests
         Assert.Equal("Menu", graph.CurrentName);
     }
 
-    private static SliderAsSwitch OpenSettings(HeadlessHost host, InMemoryUserPreferences preferences)
+    private static SliderAsSwitch OpenSettings(HeadlessHost host, UserPreferences preferences)
     {
         GameObject screen = host.Spawn(new Template("Settings", root =>
         {

@@ -9,14 +9,34 @@ public sealed class SettingsViewController : View
 {
     public SliderAsSwitch? toggleSwitch;
 
-    /// <summary>Where the setting is kept; a fresh in-memory store when the scene gives none.</summary>
-    public InMemoryUserPreferences? preferences;
+    /// <summary>Where the setting is kept; the shared user preferences once the services exist, when left empty.</summary>
+    public UserPreferences? preferences;
 
     private SettingsViewModel? viewModel;
 
     protected override void Start()
     {
-        viewModel = new SettingsViewModel(preferences ??= new InMemoryUserPreferences());
+        if (preferences is not null)
+        {
+            Bind(preferences);
+            return;
+        }
+        // The screen may come up before the services; it binds as soon as they exist.
+        DependencyTasks.AddTask([ServiceContainer.DependencyTaskName], BindShared, 0, null);
+    }
+
+    private void BindShared()
+    {
+        if (!IsDestroyed && ServiceContainer.Shared.userPreferences is { } shared)
+        {
+            Bind(shared);
+        }
+    }
+
+    private void Bind(UserPreferences store)
+    {
+        preferences = store;
+        viewModel = new SettingsViewModel(store);
         DataContext = viewModel;
     }
 

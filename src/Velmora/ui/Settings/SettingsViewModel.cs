@@ -7,10 +7,10 @@ namespace Velmora.UI;
 /// <summary>The settings screen's data: the high frame rate switch, stored in the preferences on every change.</summary>
 public sealed class SettingsViewModel : ViewModel
 {
-    public readonly InMemoryUserPreferences preferences;
+    public readonly UserPreferences preferences;
     public readonly ReactiveProperty<bool> highFramerate;
 
-    public SettingsViewModel(InMemoryUserPreferences preferences)
+    public SettingsViewModel(UserPreferences preferences)
     {
         this.preferences = preferences ?? throw new ArgumentNullException(nameof(preferences));
         highFramerate = new ReactiveProperty<bool>(preferences.HighFramerate);
