@@ -152,6 +152,31 @@ public sealed class StartUpTests : IDisposable
     }
 
     [Fact]
+    public void On_the_third_start_the_feedback_popup_is_shown_on_screen_and_its_button_lets_the_loading_go_on()
+    {
+        StartAndReset(2);
+        GameState.Reset();
+        using var host = HeadlessHost.Create(dataPath: dataFolder);
+        var messages = new List<string>();
+        host.Engine.UIEvents.SubscribeAll(messages.Add);
+        GameScenes.Register(host.Engine);
+        host.Scenes.LoadSceneAsync(GameScenes.Bootstrap);
+        host.Step(30);
+
+        Engine.UI.Popup popup = host.Engine.UI.Popups.Current!;
+        Assert.Equal(PopupService.TwoButtonVerticalPopup, popup.TemplateName);
+        Assert.Equal(ServicesInitializer.FeedbackText, popup.message!.text);
+        Assert.Empty(messages);
+
+        Engine.UI.Button later = popup.buttons[popup.buttonLabels.FindIndex(l => l.text == "Maybe later")];
+        host.Input.Click(later.GetComponent<Engine.UI.RectTransform>()!.ScreenRect.Center);
+        host.Advance(0.5);
+
+        Assert.True(popup.IsClosed);
+        Assert.Equal(["InitialLoadingBegin", "InitialLoadingDone"], messages);
+    }
+
+    [Fact]
     public void A_later_copy_of_the_first_scene_removes_itself_and_leaves_the_services_alone()
     {
         using Launch launch = Start();
