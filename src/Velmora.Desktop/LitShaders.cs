@@ -59,19 +59,20 @@ public sealed unsafe class LitShaders : IDisposable
         uniform vec3 skyColor;
         uniform vec3 cameraPosition;
         uniform vec2 fogRange;
+        uniform float flatShade;
         out vec4 finalColor;
         void main()
         {
             vec3 normal = normalize(fragNormal);
             float lambert = max(dot(normal, -sunDirection), 0.0);
-            vec3 lit = colDiffuse.rgb * (ambientColor + sunColor * lambert);
+            vec3 lit = mix(colDiffuse.rgb * (ambientColor + sunColor * lambert), colDiffuse.rgb, flatShade);
             float distanceToEye = length(fragPosition - cameraPosition);
             float fog = clamp((distanceToEye - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
             finalColor = vec4(mix(lit, skyColor, fog), colDiffuse.a);
         }
         """;
 
-    private static readonly string[] uniformNames = ["sunDirection", "sunColor", "ambientColor", "skyColor", "cameraPosition", "fogRange"];
+    private static readonly string[] uniformNames = ["sunDirection", "sunColor", "ambientColor", "skyColor", "cameraPosition", "fogRange", "flatShade"];
 
     private readonly int[] perDrawLocations;
     private readonly int[] instancedLocations;
@@ -114,6 +115,14 @@ public sealed unsafe class LitShaders : IDisposable
         Upload(Instanced, instancedLocations, world, cameraPosition);
     }
 
+    /// <summary>Flat colour without sun or ambient, for outlines; off again for the lit passes.</summary>
+    public void SetFlat(bool flat)
+    {
+        float value = flat ? 1f : 0f;
+        SetShaderValue(PerDraw, perDrawLocations[6], value, ShaderUniformDataType.Float);
+        SetShaderValue(Instanced, instancedLocations[6], value, ShaderUniformDataType.Float);
+    }
+
     public void Dispose()
     {
         UnloadShader(PerDraw);
@@ -139,6 +148,7 @@ public sealed unsafe class LitShaders : IDisposable
         SetShaderValue(shader, locations[3], ToVector(world.skyColor), ShaderUniformDataType.Vec3);
         SetShaderValue(shader, locations[4], cameraPosition, ShaderUniformDataType.Vec3);
         SetShaderValue(shader, locations[5], new Vector2(world.fogStart, world.fogEnd), ShaderUniformDataType.Vec2);
+        SetShaderValue(shader, locations[6], 0f, ShaderUniformDataType.Float);
     }
 
     private static Vector3 ToVector(EngineColor color) => new(color.R / 255f, color.G / 255f, color.B / 255f);

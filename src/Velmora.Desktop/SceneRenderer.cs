@@ -10,11 +10,13 @@ using RaylibColor = Raylib_cs.Color;
 namespace Velmora.Desktop;
 
 /// <summary>
-/// Draws the host's mesh renderers from its main camera. Renderers outside the view or beyond the fog are
-/// skipped; the rest are grouped by mesh and colour, and a group of several goes out as one instanced draw.
-/// Nothing here allocates once every group and material of a scene exists.
+/// Draws the host's rendering data from its main camera: outlines, baked static scenery, mesh renderers and
+/// lines (as thin boxes) lit and fogged, then particles and sprites as camera-facing billboards from one icon
+/// atlas. Anything outside the view or beyond the fog is skipped; the rest is grouped by mesh and colour, and
+/// a group of several goes out as one instanced draw. Nothing here allocates once every group and material
+/// of a scene exists and its static scenery is baked.
 /// </summary>
-public sealed unsafe class SceneRenderer : IDisposable
+public sealed unsafe partial class SceneRenderer : IDisposable
 {
     // System.Numerics projections put depth in [0, 1]; OpenGL wants [-1, 1], so z becomes 2z - w.
     private static readonly Matrix4x4 depthToGl = new(
@@ -23,19 +25,31 @@ public sealed unsafe class SceneRenderer : IDisposable
         0, 0, 2, 0,
         0, 0, -1, 1);
 
+    // rlgl's face names for glCullFace.
+    private const int CullFront = 0;
+    private const int CullBack = 1;
+
     private readonly LitShaders shaders;
+    private readonly IconAtlas atlas;
     private readonly Mesh[] meshes;
     private readonly Matrix4x4[] meshOffsets;
     private readonly Dictionary<uint, Material> perDrawMaterials = [];
     private readonly Dictionary<uint, Material> instancedMaterials = [];
     private readonly Dictionary<ulong, DrawGroup> groupsByKey = [];
     private readonly List<DrawGroup> groups = [];
+    private readonly Dictionary<ulong, DrawGroup> outlineGroupsByKey = [];
+    private readonly List<DrawGroup> outlineGroups = [];
+    private readonly StaticBatch statics = new();
+    private readonly Func<EngineColor, Material> staticMaterial;
     private readonly Plane[] planes = new Plane[Frustum.PlaneCount];
+    private Vector3 eye;
+    private float fogEnd;
 
     public SceneRenderer(LitShaders shaders)
     {
         ArgumentNullException.ThrowIfNull(shaders);
         this.shaders = shaders;
+        atlas = IconAtlas.Create();
         int count = Enum.GetValues<PrimitiveMesh>().Length;
         meshes = new Mesh[count];
         meshOffsets = new Matrix4x4[count];
@@ -49,6 +63,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         }
         // raylib's cylinder stands on y = 0; the engine's is centred on its origin like every primitive.
         meshOffsets[(int)PrimitiveMesh.Cylinder] = Matrix4x4.CreateTranslation(0f, -0.5f, 0f);
+        staticMaterial = color => MaterialFor(perDrawMaterials, shaders.PerDraw, color);
     }
 
     /// <summary>Clears to the sky colour and draws the 3D scene; the caller owns BeginDrawing/EndDrawing.</summary>
@@ -62,17 +77,64 @@ public sealed unsafe class SceneRenderer : IDisposable
         {
             return;
         }
-        Vector3 eye = camera.Transform.Position;
-        Collect(world, camera, eye);
+        eye = camera.Transform.Position;
+        fogEnd = world.fogEnd;
+        camera.GetFrustumPlanes(planes);
+        Collect(world);
         shaders.SetFrame(world, eye);
 
         BeginMode3D(new Camera3D(eye, eye + camera.Transform.Forward, camera.Transform.Up, camera.fieldOfView, CameraProjection.Perspective));
         // Draw with the engine camera's own matrices, so the picture is exactly the frustum that culling used.
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(camera.ProjectionMatrix * depthToGl));
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(camera.ViewMatrix));
-        for (int i = 0; i < groups.Count; i++)
+
+        // Outlines first: grown hulls showing only their far faces, which the objects drawn next cover except at the rim.
+        shaders.SetFlat(true);
+        Rlgl.SetCullFace(CullFront);
+        DrawGroups(outlineGroups);
+        Rlgl.SetCullFace(CullBack);
+        shaders.SetFlat(false);
+
+        for (int i = 0; i < statics.ChunkCount; i++)
         {
-            DrawGroup group = groups[i];
+            StaticBatch.Chunk chunk = statics[i];
+            if (IsVisible(chunk.Bounds))
+            {
+                DrawMesh(chunk.Mesh, chunk.Material, Matrix4x4.Identity);
+            }
+        }
+        DrawGroups(groups);
+        DrawBillboards(world, camera);
+        EndMode3D();
+    }
+
+    public void Dispose()
+    {
+        statics.Dispose();
+        foreach (Mesh mesh in meshes)
+        {
+            UnloadMesh(mesh);
+        }
+        // UnloadMaterial would also unload the shared shader once per material, so free only the maps.
+        foreach (Material material in perDrawMaterials.Values)
+        {
+            MemFree(material.Maps);
+        }
+        foreach (Material material in instancedMaterials.Values)
+        {
+            MemFree(material.Maps);
+        }
+        atlas.Dispose();
+        shaders.Dispose();
+    }
+
+    public static RaylibColor ToRaylib(EngineColor color) => new(color.R, color.G, color.B, color.A);
+
+    private void DrawGroups(List<DrawGroup> list)
+    {
+        for (int i = 0; i < list.Count; i++)
+        {
+            DrawGroup group = list[i];
             if (group.Count == 0)
             {
                 continue;
@@ -90,66 +152,20 @@ public sealed unsafe class SceneRenderer : IDisposable
                 }
             }
         }
-        EndMode3D();
     }
 
-    public void Dispose()
-    {
-        foreach (Mesh mesh in meshes)
-        {
-            UnloadMesh(mesh);
-        }
-        // UnloadMaterial would also unload the shared shader once per material, so free only the maps.
-        foreach (Material material in perDrawMaterials.Values)
-        {
-            MemFree(material.Maps);
-        }
-        foreach (Material material in instancedMaterials.Values)
-        {
-            MemFree(material.Maps);
-        }
-        shaders.Dispose();
-    }
+    /// <summary>Inside the view and nearer than the fog's end.</summary>
+    private bool IsVisible(Bounds bounds) =>
+        Frustum.TestPlanesAabb(planes, bounds) && (fogEnd <= 0 || DistanceToBox(eye, bounds) <= fogEnd);
 
-    public static RaylibColor ToRaylib(EngineColor color) => new(color.R, color.G, color.B, color.A);
-
-    private void Collect(RenderWorld world, EngineCamera camera, Vector3 eye)
-    {
-        for (int i = 0; i < groups.Count; i++)
-        {
-            groups[i].Clear();
-        }
-        camera.GetFrustumPlanes(planes);
-        float fogEnd = world.fogEnd;
-        IReadOnlyList<MeshRenderer> renderers = world.MeshRenderers;
-        for (int i = 0; i < renderers.Count; i++)
-        {
-            MeshRenderer renderer = renderers[i];
-            if (!renderer.IsActiveAndEnabled)
-            {
-                continue;
-            }
-            // The group is found before culling, so groups and materials are made when an object appears in the
-            // scene rather than when it first comes into view, and a steady frame never allocates.
-            DrawGroup group = GroupFor(renderer.mesh, renderer.color);
-            Bounds bounds = renderer.Bounds;
-            if (!Frustum.TestPlanesAabb(planes, bounds) || (fogEnd > 0 && DistanceToBox(eye, bounds) > fogEnd))
-            {
-                continue;
-            }
-            Matrix4x4 model = meshOffsets[(int)renderer.mesh] * renderer.Transform.LocalToWorld;
-            group.Add(Matrix4x4.Transpose(model));
-        }
-    }
-
-    private DrawGroup GroupFor(PrimitiveMesh mesh, EngineColor color)
+    private DrawGroup GroupFor(Dictionary<ulong, DrawGroup> byKey, List<DrawGroup> list, PrimitiveMesh mesh, EngineColor color)
     {
         ulong key = ((ulong)(uint)mesh << 32) | ColorKey(color);
-        if (!groupsByKey.TryGetValue(key, out DrawGroup? group))
+        if (!byKey.TryGetValue(key, out DrawGroup? group))
         {
             group = new DrawGroup(mesh, MaterialFor(perDrawMaterials, shaders.PerDraw, color), MaterialFor(instancedMaterials, shaders.Instanced, color));
-            groupsByKey.Add(key, group);
-            groups.Add(group);
+            byKey.Add(key, group);
+            list.Add(group);
         }
         return group;
     }

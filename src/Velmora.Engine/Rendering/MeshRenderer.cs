@@ -12,6 +12,12 @@ public sealed class MeshRenderer : Behaviour
     public PrimitiveMesh mesh = PrimitiveMesh.Box;
     public Color color = Color.White;
 
+    /// <summary>
+    /// Scenery that never moves or changes colour once shown; a renderer may bake it into merged meshes, so
+    /// later changes to its transform or colour need not appear.
+    /// </summary>
+    public bool isStatic;
+
     /// <summary>World box of the mesh as placed by the transform.</summary>
     public Bounds Bounds => Bounds.Transform(mesh == PrimitiveMesh.Plane ? unitPlane : unitBox, Transform.LocalToWorld);
 
