@@ -56,6 +56,8 @@ public static class DesktopWindow
         using EngineHost host = DesktopHost.Create(new RealClock(), new RaylibInput(), options.Seed, new ProcessUrlLauncher());
         Application application = host.Application;
         application.SetScreenSize(GetScreenWidth(), GetScreenHeight());
+        using var ui = UIRenderer.Load();
+        ui.Attach(host);
         var pacing = new FramePacing();
         var stats = new FrameStats(FrameStats.WarmupFor(options.Frames));
         var wall = new RealClock();
@@ -78,6 +80,7 @@ public static class DesktopWindow
             BeginDrawing();
             renderer.Draw(host);
             overlay.Draw(GetFPS());
+            ui.Draw(host.UI.DrawList);
             double screenshotSeconds = 0;
             if (lastFrame && options.ScreenshotPath is { } path)
             {
