@@ -19,6 +19,7 @@ public static class DesktopHost
             LogSinks = [new StandardErrorLogSink()],
         });
         DemoScene.Register(host);
+        DemoUIStartup.InstallOnLoad(host);
         host.Scenes.LoadSceneAsync(DemoScene.Name);
         return host;
     }

@@ -59,6 +59,8 @@ public static class DesktopWindow
         host.UseAudio(audio);
         Application application = host.Application;
         application.SetScreenSize(GetScreenWidth(), GetScreenHeight());
+        using var ui = UIRenderer.Load();
+        ui.Attach(host);
         var pacing = new FramePacing();
         var stats = new FrameStats(FrameStats.WarmupFor(options.Frames));
         var wall = new RealClock();
@@ -82,6 +84,7 @@ public static class DesktopWindow
             BeginDrawing();
             renderer.Draw(host);
             overlay.Draw(GetFPS());
+            ui.Draw(host.UI.DrawList);
             double screenshotSeconds = 0;
             if (lastFrame && options.ScreenshotPath is { } path)
             {

@@ -77,7 +77,15 @@ public static class UIBuilder
         return rect.GetComponent<Label>()!;
     }
 
-    /// <summary>A rounded button with a centred text label child named "Label".</summary>
+    /// <summary>Tint of a built button at rest: a little below full, so the hover tint can brighten it.</summary>
+    public static readonly Color ButtonRestTint = new(215, 215, 215);
+
+    public static readonly Color ButtonPressedTint = new(160, 160, 160);
+
+    /// <summary>
+    /// A rounded button with a centred text label child named "Label". <paramref name="color"/> is what it shows
+    /// under the pointer; at rest it is a shade darker and pressed darker still, so both reactions show.
+    /// </summary>
     public static Button Button(string name, Transform parent, Vector2 size, string text, Color color, float fontSize = 26)
     {
         RectTransform rect = Rect(name, parent, size, gameObject =>
@@ -85,7 +93,11 @@ public static class UIBuilder
             Image image = gameObject.AddComponent<Image>();
             image.color = color;
             image.cornerRadius = MathF.Min(14, size.Y / 2);
-            gameObject.AddComponent<Button>().targetGraphic = image;
+            Button button = gameObject.AddComponent<Button>();
+            button.targetGraphic = image;
+            button.normalColor = ButtonRestTint;
+            button.hoverColor = Color.White;
+            button.pressedColor = ButtonPressedTint;
             RectTransform caption = Fill("Label", gameObject.Transform, label =>
             {
                 Label captionLabel = label.AddComponent<Label>();

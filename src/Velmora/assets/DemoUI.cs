@@ -17,7 +17,8 @@ public static class DemoUI
     public const string ShowSettings = "ShowSettings";
     public const string HideSettings = "HideSettings";
 
-    private static readonly Color accent = new(70, 120, 200);
+    /// <summary>The menu buttons' colour under the pointer.</summary>
+    public static readonly Color Accent = new(86, 146, 236);
 
     public static readonly Template Screens = new("Demo UI", BuildScreens);
 
@@ -49,10 +50,11 @@ public static class DemoUI
     private static void BuildMenu(Transform parent)
     {
         RectTransform menu = UIBuilder.Fill("Menu", parent, screen => screen.AddComponent<UIScreen>());
-        RectTransform column = Column("Buttons", menu.Transform, new Vector2(420, 400));
+        // A panel behind the menu keeps white text readable over the bright sky and ground.
+        RectTransform column = Column("Buttons", menu.Transform, new Vector2(500, 400), gameObject => gameObject.AddComponent<Panel>());
         UIBuilder.Label("Title", column.Transform, new Vector2(420, 80), "<b>Velmora</b>", 56);
-        UIBuilder.Button("SettingsButton", column.Transform, new Vector2(420, 76), "Settings", accent).message = ShowSettings;
-        Button popup = UIBuilder.Button("PopupButton", column.Transform, new Vector2(420, 76), "Show a popup", accent);
+        UIBuilder.Button("SettingsButton", column.Transform, new Vector2(420, 76), "Settings", Accent).message = ShowSettings;
+        Button popup = UIBuilder.Button("PopupButton", column.Transform, new Vector2(420, 76), "Show a popup", Accent);
         popup.GameObject.AddComponent<DemoPopupButton>().button = popup;
         UIBuilder.Label("Hint", column.Transform, new Vector2(420, 40), "C: clip transition    F: fade transition", 20).color = new Color(200, 205, 220);
     }
@@ -75,9 +77,11 @@ public static class DemoUI
         });
         UIBuilder.Label("Caption", row.Transform, new Vector2(330, 60), "High frame rate", 28, Alignment.MiddleLeft);
         Slider slider = UIBuilder.Slider("HighFramerateSwitch", row.Transform, new Vector2(96, 44));
+        // The default track is nearly the panel's colour; a lighter one shows the switch's shape when it is off.
+        slider.color = new Color(92, 100, 124);
         SliderAsSwitch toggle = slider.GameObject.AddComponent<SliderAsSwitch>();
         screen.GetComponent<SettingsViewController>()!.toggleSwitch = toggle;
-        UIBuilder.Button("BackButton", panel.Transform, new Vector2(480, 76), "Back", accent).message = HideSettings;
+        UIBuilder.Button("BackButton", panel.Transform, new Vector2(480, 76), "Back", Accent).message = HideSettings;
     }
 
     private static RectTransform Column(string name, Transform parent, Vector2 size, Action<GameObject>? configure = null) =>

@@ -54,6 +54,29 @@ public class WidgetTests
         Assert.Equal(1, clicks);
     }
 
+    [Fact]
+    public void A_built_button_shows_its_colour_under_the_pointer_and_darker_at_rest_and_pressed()
+    {
+        using var host = HeadlessHost.Create();
+        Canvas canvas = UIBuilder.Canvas("Menu", host.Engine);
+        var color = new Color(100, 150, 250);
+        UIBuilder.Button("Play", canvas.Transform, new Vector2(200, 80), "Play", color);
+        host.Step();
+        Vector2 center = host.Engine.UI.Find("Play")!.GetComponent<RectTransform>()!.ScreenRect.Center;
+        Color rest = ButtonFill(host);
+
+        host.Input.MovePointer(center);
+        host.Step();
+        Color hovered = ButtonFill(host);
+        host.Input.PressPointer();
+        host.Step();
+        Color pressed = ButtonFill(host);
+
+        Assert.Equal(color, hovered);
+        Assert.True(rest.R < hovered.R && rest.G < hovered.G && rest.B < hovered.B, $"rest {rest} is not darker than {hovered}");
+        Assert.True(pressed.R < rest.R && pressed.G < rest.G && pressed.B < rest.B, $"pressed {pressed} is not darker than {rest}");
+    }
+
     [Theory]
     [InlineData(1280, 720, 1f)]
     [InlineData(2560, 1440, 2f)]
@@ -138,5 +161,17 @@ public class WidgetTests
         host.Step();
         host.Engine.UI.ClickAt(new Vector2(rect.X + 1, rect.Center.Y));
         Assert.Equal(8, slider.Value);
+    }
+
+    private static Color ButtonFill(HeadlessHost host)
+    {
+        foreach (UIDrawCommand command in host.Engine.UI.DrawList.Commands)
+        {
+            if (command.Kind == UIDrawKind.FillRect)
+            {
+                return command.Color;
+            }
+        }
+        throw new InvalidOperationException("The button drew no fill.");
     }
 }

@@ -15,7 +15,8 @@ public static class PopupTemplates
 
     public static readonly Color BackdropColor = new(0, 0, 0, 150);
     public static readonly Color PanelColor = new(30, 34, 48, 245);
-    public static readonly Color ButtonColor = new(70, 120, 200);
+    public static readonly Color PanelRimColor = new(255, 255, 255, 72);
+    public static readonly Color ButtonColor = new(86, 146, 236);
 
     public static Template Create(string name, int buttonCount, bool vertical) =>
         new(name, root => Build(root, buttonCount, vertical));
@@ -33,6 +34,9 @@ public static class PopupTemplates
             Panel background = gameObject.AddComponent<Panel>();
             background.color = PanelColor;
             background.cornerRadius = 20;
+            // A faint rim sets the panel apart from dark screens behind the backdrop.
+            background.outlineColor = PanelRimColor;
+            background.outlineWidth = 2;
             VerticalLayoutGroup column = gameObject.AddComponent<VerticalLayoutGroup>();
             column.padding = Padding.All(36);
             column.spacing = 28;
