@@ -107,7 +107,22 @@ public sealed class MainThreadDispatcher : Behaviour, IDispatchQueue
 
     public void Handle(Exception exception) => Log.Error("MainThreadDispatcher: ", exception);
 
-    protected override void Update() => _ = DrainAsync();
+    protected override void Update()
+    {
+        // Most frames have nothing to run; starting the asynchronous drain only when there is work keeps them free of allocations.
+        if (current is not null)
+        {
+            return;
+        }
+        lock (queue)
+        {
+            if (queue.Count == 0)
+            {
+                return;
+            }
+        }
+        _ = DrainAsync();
+    }
 
     private async Task DrainAsync()
     {
