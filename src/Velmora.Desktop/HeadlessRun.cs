@@ -1,4 +1,3 @@
-using Velmora.Engine.Audio;
 using Velmora.Engine.Hosting;
 using Velmora.Engine.Input;
 using Velmora.Engine.Platform;
@@ -31,8 +30,6 @@ public static class HeadlessRun
         {
             clock.Advance(step);
             host.RunFrame();
-            // Nobody reads the silent backend's record in a run; left to grow, it would allocate for as long as the run lasts.
-            (host.Audio as SilentAudioBackend)?.ClearPlayed();
             double now = wall.Now;
             stats.Record(now - last);
             last = now;

@@ -5,25 +5,26 @@ namespace Velmora.Engine.Audio;
 /// <summary>
 /// The backend without a device, used headless and when no device opens. It plays nothing but keeps each voice's
 /// timeline: a voice plays for clip length ÷ pitch of the host's real time, as on a device, which plays on when
-/// the time scale is 0 (pause a source to hold it). Every play request is recorded in <see cref="Played"/>.
+/// the time scale is 0 (pause a source to hold it). When asked to (tests do), every play request is recorded in
+/// <see cref="Played"/>; otherwise nothing is kept, so a long session does not grow a record nobody reads.
 /// </summary>
 public sealed class SilentAudioBackend : IAudioBackend
 {
     private readonly Time time;
     private readonly List<Voice> voices = [];
     private readonly List<AudioPlayRecord> played = [];
+    private readonly bool recordPlays;
     private int generations;
 
-    public SilentAudioBackend(Time time)
+    public SilentAudioBackend(Time time, bool recordPlays = false)
     {
         ArgumentNullException.ThrowIfNull(time);
         this.time = time;
+        this.recordPlays = recordPlays;
     }
 
-    /// <summary>Every play request in order, with the frame it came in.</summary>
+    /// <summary>Every play request in order, with the frame it came in (empty unless recording).</summary>
     public IReadOnlyList<AudioPlayRecord> Played => played;
-
-    public void ClearPlayed() => played.Clear();
 
     public void Load(AudioClip clip) => ArgumentNullException.ThrowIfNull(clip);
 
@@ -32,7 +33,10 @@ public sealed class SilentAudioBackend : IAudioBackend
         ArgumentNullException.ThrowIfNull(clip);
         volume = Math.Clamp(volume, 0f, 1f);
         pitch = Math.Max(AudioSource.MinimumPitch, pitch);
-        played.Add(new AudioPlayRecord(clip.Name, volume, pitch, loop, time.FrameCount));
+        if (recordPlays)
+        {
+            played.Add(new AudioPlayRecord(clip.Name, volume, pitch, loop, time.FrameCount));
+        }
         int slot = FreeSlot();
         var voice = new Voice { generation = ++generations, clip = clip, loop = loop, pitch = pitch, since = Now };
         voices[slot] = voice;

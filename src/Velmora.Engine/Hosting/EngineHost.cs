@@ -50,7 +50,7 @@ public sealed class EngineHost : IDisposable
         ScaledTimeProvider = new LoopTimeProvider(Time, TimeKind.Scaled, Logger);
         RealTimeProvider = new LoopTimeProvider(Time, TimeKind.Real, Logger);
         Loop = new GameLoop(this);
-        Audio = new SilentAudioBackend(Time);
+        Audio = new SilentAudioBackend(Time, options.RecordAudio);
         current.Value = this;
     }
 

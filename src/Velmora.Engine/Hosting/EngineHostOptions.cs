@@ -19,4 +19,7 @@ public sealed class EngineHostOptions
     public string? PersistentDataPath { get; init; }
 
     public IReadOnlyList<ILogSink> LogSinks { get; init; } = [];
+
+    /// <summary>Keeps every sound the silent audio backend is asked to play, for tests to read.</summary>
+    public bool RecordAudio { get; init; }
 }

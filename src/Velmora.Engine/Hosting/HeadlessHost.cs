@@ -36,6 +36,7 @@ public sealed class HeadlessHost : IDisposable
             UrlLauncher = Urls,
             PersistentDataPath = dataPath,
             LogSinks = sinks,
+            RecordAudio = true,
         });
     }
 
