@@ -5,8 +5,9 @@ using static Raylib_cs.Raylib;
 namespace Velmora.Desktop;
 
 /// <summary>
-/// Applies the game's frame-rate wishes to the window: vertical sync when <see cref="Application.VSyncCount"/>
-/// asks for it (the display then sets the pace), else <see cref="Application.TargetFrameRate"/>, else 60 fps.
+/// Applies the game's frame-rate wishes to the window: with <see cref="Application.VSyncCount"/> N above 0,
+/// vertical sync and a cap of the display's refresh rate divided by N (the cap also holds where vertical sync is
+/// ignored, as under a virtual display); else <see cref="Application.TargetFrameRate"/>, else 60 fps.
 /// raylib is told only when a wish changes.
 /// </summary>
 public sealed class FramePacing
@@ -20,7 +21,9 @@ public sealed class FramePacing
     {
         ArgumentNullException.ThrowIfNull(application);
         bool vsync = application.VSyncCount > 0;
-        int frameRate = vsync ? 0 : application.TargetFrameRate > 0 ? application.TargetFrameRate : DefaultFrameRate;
+        int frameRate = vsync
+            ? Math.Max(1, RefreshRate() / application.VSyncCount)
+            : application.TargetFrameRate > 0 ? application.TargetFrameRate : DefaultFrameRate;
         if (appliedVSync != vsync)
         {
             if (vsync)
@@ -38,5 +41,11 @@ public sealed class FramePacing
             SetTargetFPS(frameRate);
             appliedFrameRate = frameRate;
         }
+    }
+
+    private static int RefreshRate()
+    {
+        int rate = GetMonitorRefreshRate(GetCurrentMonitor());
+        return rate > 0 ? rate : DefaultFrameRate;
     }
 }
