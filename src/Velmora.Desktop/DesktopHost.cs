@@ -1,11 +1,16 @@
+using Velmora.Engine.Core;
 using Velmora.Engine.Hosting;
 using Velmora.Engine.Input;
 using Velmora.Engine.Platform;
 using Velmora.Engine.Timing;
+using Velmora.Events;
 
 namespace Velmora.Desktop;
 
-/// <summary>The engine host both runs use, with the demo scene registered and loading.</summary>
+/// <summary>
+/// The engine host both runs use. It starts from the bootstrap scene, which sets up the services; once the initial
+/// loading is done, the demo scene takes over until the game's own screens exist.
+/// </summary>
 public static class DesktopHost
 {
     public static EngineHost Create(IClock clock, IInputSource input, int seed, IUrlLauncher urlLauncher)
@@ -18,9 +23,11 @@ public static class DesktopHost
             UrlLauncher = urlLauncher,
             LogSinks = [new StandardErrorLogSink()],
         });
+        GameScenes.Register(host);
         DemoScene.Register(host);
         DemoUIStartup.InstallOnLoad(host);
-        host.Scenes.LoadSceneAsync(DemoScene.Name);
+        host.UIEvents.Subscribe(UIGameEvents.InitialLoadingDone, () => host.Scenes.LoadSceneAsync(DemoScene.Name, LoadSceneMode.Single));
+        host.Scenes.LoadSceneAsync(GameScenes.Bootstrap);
         return host;
     }
 }

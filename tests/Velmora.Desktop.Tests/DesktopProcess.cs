@@ -29,6 +29,9 @@ internal static class DesktopProcess
             RedirectStandardError = true,
             WorkingDirectory = AppContext.BaseDirectory,
         };
+        // Each run keeps its preferences and analytics in a folder of its own, never in the tester's.
+        string dataFolder = Path.Combine(Path.GetTempPath(), "velmora-desktop-test-" + Guid.NewGuid().ToString("N"));
+        start.Environment["VELMORA_DATA_DIR"] = dataFolder;
         if (underXvfb)
         {
             start.ArgumentList.Add("-a");
@@ -39,6 +42,21 @@ internal static class DesktopProcess
         {
             start.ArgumentList.Add(arg);
         }
+        try
+        {
+            return await RunAsync(start, args);
+        }
+        finally
+        {
+            if (Directory.Exists(dataFolder))
+            {
+                Directory.Delete(dataFolder, recursive: true);
+            }
+        }
+    }
+
+    private static async Task<Result> RunAsync(ProcessStartInfo start, string[] args)
+    {
         using Process process = Process.Start(start) ?? throw new InvalidOperationException("The executable did not start.");
         Task<string> output = process.StandardOutput.ReadToEndAsync();
         Task<string> errors = process.StandardError.ReadToEndAsync();
