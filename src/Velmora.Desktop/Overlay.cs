@@ -1,19 +1,16 @@
 using System.Numerics;
-using System.Text;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 
 namespace Velmora.Desktop;
 
 /// <summary>
-/// The small text overlay: the game's name and the frame rate, in DejaVu Sans when the system has it. Text goes
+/// The small text overlay with the frame rate, in DejaVu Sans when the system has it. Text goes
 /// to raylib as prepared UTF-8 bytes, and the frame-rate text is rewritten only when the number changes, so
 /// drawing it allocates nothing.
 /// </summary>
 public sealed unsafe class Overlay : IDisposable
 {
-    public const string RegularFontPath = "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf";
-    public const string BoldFontPath = "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf";
 
     /// <summary>Glyphs are rasterised once at this size; text drawn at or below it stays sharp.</summary>
     public const int FontLoadSize = 48;
@@ -24,26 +21,20 @@ public sealed unsafe class Overlay : IDisposable
     private static readonly byte[] fpsSuffix = " fps"u8.ToArray();
 
     private readonly Font regular;
-    private readonly Font bold;
     private readonly bool ownsRegular;
-    private readonly bool ownsBold;
-    private readonly byte[] title = Encoding.UTF8.GetBytes("Velmora\0");
     private readonly byte[] fpsText = new byte[32];
     private int shownFps = -1;
 
-    private Overlay(Font regular, bool ownsRegular, Font bold, bool ownsBold)
+    private Overlay(Font regular, bool ownsRegular)
     {
         this.regular = regular;
         this.ownsRegular = ownsRegular;
-        this.bold = bold;
-        this.ownsBold = ownsBold;
     }
 
     public static Overlay Load()
     {
-        (Font regular, bool ownsRegular) = LoadOrDefault(RegularFontPath);
-        (Font bold, bool ownsBold) = LoadOrDefault(BoldFontPath);
-        return new Overlay(regular, ownsRegular, bold, ownsBold);
+        (Font regular, bool ownsRegular) = LoadOrDefault(UIFonts.RegularFontPath);
+        return new Overlay(regular, ownsRegular);
     }
 
     public void Draw(int fps)
@@ -52,11 +43,9 @@ public sealed unsafe class Overlay : IDisposable
         {
             WriteFps(fps);
         }
-        fixed (byte* titleText = title)
         fixed (byte* rateText = fpsText)
         {
-            DrawShadowed(bold, (sbyte*)titleText, new Vector2(22, 16), 36);
-            DrawShadowed(regular, (sbyte*)rateText, new Vector2(24, 58), 22);
+            DrawShadowed(regular, (sbyte*)rateText, new Vector2(16, 12), 22);
         }
     }
 
@@ -65,10 +54,6 @@ public sealed unsafe class Overlay : IDisposable
         if (ownsRegular)
         {
             UnloadFont(regular);
-        }
-        if (ownsBold)
-        {
-            UnloadFont(bold);
         }
     }
 

@@ -32,6 +32,9 @@ public sealed class UIFonts : IDisposable
         this.ownsBold = ownsBold;
     }
 
+    public const string RegularFontPath = "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf";
+    public const string BoldFontPath = "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf";
+
     public Font Regular { get; }
 
     public Font Bold { get; }
@@ -39,8 +42,8 @@ public sealed class UIFonts : IDisposable
     /// <summary>Loads both faces; needs the window's GL context.</summary>
     public static UIFonts Load()
     {
-        (Font regular, bool ownsRegular) = LoadOrDefault(Overlay.RegularFontPath);
-        (Font bold, bool ownsBold) = LoadOrDefault(Overlay.BoldFontPath);
+        (Font regular, bool ownsRegular) = LoadOrDefault(RegularFontPath);
+        (Font bold, bool ownsBold) = LoadOrDefault(BoldFontPath);
         return new UIFonts(regular, ownsRegular, bold, ownsBold);
     }
 
