@@ -32,4 +32,28 @@ public class DemoRunnerTests
         Assert.True(runner.Transform.Position.Z < DemoScene.WallZ);
         Assert.Contains(host.Audio.Played, p => p.ClipName == DemoSounds.ThudName);
     }
+
+    [Fact]
+    public void The_same_seed_plays_the_same_run_frame_for_frame()
+    {
+        Assert.Equal(RecordRun(seed: 3), RecordRun(seed: 3));
+    }
+
+    // What a replay must reproduce: every sound with its frame, and the runner's position every 30 frames.
+    private static List<string> RecordRun(int seed)
+    {
+        using var host = HeadlessHost.Create(seed);
+        DemoScene.Register(host.Engine);
+        host.Scenes.LoadSceneAsync(DemoScene.Name);
+        host.StepUntil(() => host.Engine.FindWithTag(Tags.Player) is not null, maxFrames: 10);
+        Transform runner = host.Engine.FindWithTag(Tags.Player)!.Transform;
+        var trace = new List<string>();
+        for (int i = 0; i < 40; i++)
+        {
+            host.Step(30);
+            trace.Add($"{host.Time.FrameCount}: {runner.Position}");
+        }
+        trace.AddRange(host.Audio.Played.Select(p => $"{p.Frame}: {p.ClipName}"));
+        return trace;
+    }
 }
