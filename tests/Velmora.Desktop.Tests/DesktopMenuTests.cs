@@ -11,32 +11,17 @@ public class DesktopMenuTests
     {
         string? launcher = DesktopProcess.WindowLauncher();
         Skip.If(launcher is null, "No display and no xvfb-run: the window cannot open here.");
-        string folder = Path.Combine(Path.GetTempPath(), "velmora-menu-" + Guid.NewGuid().ToString("N"));
-        string shot = Path.Combine(folder, "menu.png");
-        try
-        {
-            DesktopProcess.Result result = await DesktopProcess.RunAsync(launcher == "xvfb-run", "--frames", "30", "--screenshot", shot);
-
-            Assert.True(result.ExitCode == 0, $"exit code {result.ExitCode}: {result.Errors}");
-            var image = PngImage.Decode(await File.ReadAllBytesAsync(shot));
-            // The pointer may rest on either button, so count both looks; 2D fills read back exactly.
-            Color rest = Tinted(DemoUI.Accent, UIBuilder.ButtonRestTint);
-            (int count, int left, int top, int right, int bottom) = Find(image, p => Is(p, rest) || Is(p, DemoUI.Accent));
-            Assert.True(count > 40_000, $"only {count} pixels of button colour");
-            // Two 420×76 buttons one above the other, centred.
-            Assert.InRange(right - left, 400, 440);
-            Assert.InRange(bottom - top, 150, 200);
-            Assert.InRange((left + right) / 2, 630, 650);
-            (int captions, _, _, _, _) = Find(image, p => p is (255, 255, 255), left, top, right, bottom);
-            Assert.True(captions > 200, $"only {captions} white caption pixels on the buttons");
-        }
-        finally
-        {
-            if (Directory.Exists(folder))
-            {
-                Directory.Delete(folder, recursive: true);
-            }
-        }
+        var image = await DesktopProcess.ScreenshotAsync(launcher!, frames: 30);
+        // The pointer may rest on either button, so count both looks; 2D fills read back exactly.
+        Color rest = Tinted(DemoUI.Accent, UIBuilder.ButtonRestTint);
+        (int count, int left, int top, int right, int bottom) = Find(image, p => Is(p, rest) || Is(p, DemoUI.Accent));
+        Assert.True(count > 40_000, $"only {count} pixels of button colour");
+        // Two 420×76 buttons one above the other, centred.
+        Assert.InRange(right - left, 400, 440);
+        Assert.InRange(bottom - top, 150, 200);
+        Assert.InRange((left + right) / 2, 630, 650);
+        (int captions, _, _, _, _) = Find(image, p => p is (255, 255, 255), left, top, right, bottom);
+        Assert.True(captions > 200, $"only {captions} white caption pixels on the buttons");
     }
 
     private static Color Tinted(Color color, Color tint) =>

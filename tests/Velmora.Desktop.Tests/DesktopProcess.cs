@@ -19,6 +19,29 @@ internal static class DesktopProcess
         return FindOnPath("xvfb-run") is not null ? "xvfb-run" : null;
     }
 
+    /// <summary>Runs the window for <paramref name="frames"/> frames and returns its last frame; fails when the run fails.</summary>
+    public static async Task<PngImage> ScreenshotAsync(string launcher, int frames)
+    {
+        string folder = Path.Combine(Path.GetTempPath(), "velmora-shot-" + Guid.NewGuid().ToString("N"));
+        string shot = Path.Combine(folder, "frame.png");
+        try
+        {
+            Result result = await RunAsync(launcher == "xvfb-run", "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture), "--screenshot", shot);
+            if (result.ExitCode != 0)
+            {
+                throw new InvalidOperationException($"exit code {result.ExitCode}: {result.Errors}");
+            }
+            return PngImage.Decode(await File.ReadAllBytesAsync(shot));
+        }
+        finally
+        {
+            if (Directory.Exists(folder))
+            {
+                Directory.Delete(folder, recursive: true);
+            }
+        }
+    }
+
     public static async Task<Result> RunAsync(bool underXvfb, params string[] args)
     {
         var start = new ProcessStartInfo

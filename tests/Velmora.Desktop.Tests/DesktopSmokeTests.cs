@@ -10,27 +10,12 @@ public class DesktopSmokeTests
     {
         string? launcher = DesktopProcess.WindowLauncher();
         Skip.If(launcher is null, "No display and no xvfb-run: the window cannot open here.");
-        string folder = Path.Combine(Path.GetTempPath(), "velmora-smoke-" + Guid.NewGuid().ToString("N"));
-        string shot = Path.Combine(folder, "frame.png");
-        try
-        {
-            DesktopProcess.Result result = await DesktopProcess.RunAsync(launcher == "xvfb-run", "--frames", "60", "--screenshot", shot);
-
-            Assert.True(result.ExitCode == 0, $"exit code {result.ExitCode}: {result.Errors}");
-            var image = PngImage.Decode(await File.ReadAllBytesAsync(shot));
-            Assert.Equal((1280, 720), (image.Width, image.Height));
-            int pixels = image.Width * image.Height;
-            Assert.True(Count(image, IsSky) > pixels / 10, "too little sky");
-            // The menu panel and the roadside scenery cover much of the strip; a twentieth of the frame is still a wide band of it.
-            Assert.True(Count(image, IsLitGround) > pixels / 20, "too little ground");
-        }
-        finally
-        {
-            if (Directory.Exists(folder))
-            {
-                Directory.Delete(folder, recursive: true);
-            }
-        }
+        var image = await DesktopProcess.ScreenshotAsync(launcher!, frames: 60);
+        Assert.Equal((1280, 720), (image.Width, image.Height));
+        int pixels = image.Width * image.Height;
+        Assert.True(Count(image, IsSky) > pixels / 10, "too little sky");
+        // The menu panel and the roadside scenery cover much of the strip; a twentieth of the frame is still a wide band of it.
+        Assert.True(Count(image, IsLitGround) > pixels / 20, "too little ground");
     }
 
     [Fact]
