@@ -14,6 +14,7 @@ public sealed class DesktopOptions
           --seconds S        with --headless, the simulated seconds to run
           --stats            at exit, print one JSON line of frame timing and allocation figures
           --help             show this text
+          --Section:Key=V    override a deployment setting of appsettings.json (e.g. --Support:Email=help@example.org)
         """;
 
     public int? Frames { get; private init; }
@@ -97,6 +98,9 @@ public sealed class DesktopOptions
                         return false;
                     }
                     break;
+                // Deployment settings (--Section:Key=value) are read by the game's settings loader.
+                case not null when IsDeploymentSetting(arg):
+                    break;
                 default:
                     error = $"Unknown switch '{arg}'.";
                     return false;
@@ -129,6 +133,9 @@ public sealed class DesktopOptions
         };
         return true;
     }
+
+    private static bool IsDeploymentSetting(string arg) =>
+        arg.StartsWith("--", StringComparison.Ordinal) && arg.IndexOf(':') > 2 && arg.IndexOf('=') > arg.IndexOf(':') + 1;
 
     private static bool TryValue(IReadOnlyList<string> args, ref int index, out string? value, out string? error)
     {

@@ -5,7 +5,7 @@ public class DesktopOptionsTests
     [Fact]
     public void Reads_every_switch()
     {
-        Assert.True(DesktopOptions.TryParse(["--headless", "--seconds", "2.5", "--frames", "40", "--seed", "-7", "--stats"], out DesktopOptions options, out _));
+        Assert.True(DesktopOptions.TryParse(["--headless", "--seconds", "2.5", "--frames", "40", "--Support:Email=help@example.org", "--seed", "-7", "--stats"], out DesktopOptions options, out _));
 
         Assert.True(options.Headless);
         Assert.Equal(2.5, options.Seconds);
@@ -25,6 +25,7 @@ public class DesktopOptionsTests
     [InlineData("--headless", "--seconds", "3", "--screenshot", "a.png")]
     [InlineData("--screenshot", "--stats")]
     [InlineData("--window")]
+    [InlineData("--Support:Email")]
     public void Rejects_bad_switches_with_a_reason(params string[] args)
     {
         Assert.False(DesktopOptions.TryParse(args, out _, out string? error));
