@@ -51,7 +51,6 @@ public static class DesktopWindow
     private static int RunLoop(DesktopOptions options)
     {
         using var renderer = new SceneRenderer(LitShaders.Load());
-        using var overlay = Overlay.Load();
         // Disposing the host tells the game it is quitting, whichever way the loop ends.
         using EngineHost host = DesktopHost.Create(new RealClock(), new RaylibInput(), options.Seed, new ProcessUrlLauncher());
         // Without a device the backend stays silent; the host disposes it, closing the device, at exit.
@@ -61,6 +60,7 @@ public static class DesktopWindow
         application.SetScreenSize(GetScreenWidth(), GetScreenHeight());
         using var ui = UIRenderer.Load();
         ui.Attach(host);
+        var overlay = new Overlay(ui.Fonts);
         var pacing = new FramePacing();
         var stats = new FrameStats(FrameStats.WarmupFor(options.Frames));
         var wall = new RealClock();

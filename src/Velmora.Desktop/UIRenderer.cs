@@ -29,6 +29,9 @@ public sealed unsafe class UIRenderer : IDisposable
         Measurer = new RaylibTextMeasurer(fonts);
     }
 
+    /// <summary>The fonts it draws with, loaded once for everything the window writes.</summary>
+    public UIFonts Fonts => fonts;
+
     /// <summary>Measures with the same fonts this renderer draws with.</summary>
     public RaylibTextMeasurer Measurer { get; }
 
