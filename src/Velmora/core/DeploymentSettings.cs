@@ -4,7 +4,8 @@ namespace Velmora.Services;
 
 /// <summary>
 /// What differs between deployments: appsettings.json beside the executable, overridden by VELMORA_ environment
-/// variables (VELMORA_Support__Email) and then by command-line switches (--Support:Email=...).
+/// variables (VELMORA_Support__Email) and then by command-line switches (--Support:Email=...). Only switches
+/// of that one form reach the reader: other switches, and the values they take, are the executable's own.
 /// </summary>
 public sealed class DeploymentSettings
 {
@@ -43,6 +44,19 @@ public sealed class DeploymentSettings
             .SetBasePath(folder ?? AppContext.BaseDirectory)
             .AddJsonFile(FileName, optional: true, reloadOnChange: false)
             .AddEnvironmentVariables(EnvironmentPrefix)
-            .AddCommandLine([.. commandLine])
+            .AddCommandLine([.. commandLine.Where(IsSettingSwitch)])
             .Build());
+
+    /// <summary>Whether <paramref name="argument"/> is a setting switch: --Section:Key=value, the value possibly empty.</summary>
+    public static bool IsSettingSwitch(string argument)
+    {
+        ArgumentNullException.ThrowIfNull(argument);
+        int equals = argument.IndexOf('=', StringComparison.Ordinal);
+        if (!argument.StartsWith("--", StringComparison.Ordinal) || equals < 0)
+        {
+            return false;
+        }
+        string[] path = argument[2..equals].Split(':');
+        return path.Length >= 2 && path.All(part => part.Length > 0 && !part.Any(char.IsWhiteSpace));
+    }
 }
