@@ -27,6 +27,9 @@ public sealed class ServiceContainer
     public Template? temporaryCoinTemplate;
     public DeploymentSettings? deploymentSettings;
 
+    /// <summary>The analytics back end; one given before the set-up (tests script its dependency check) is kept.</summary>
+    internal AnalyticsSdk? analyticsSdk;
+
     private bool isInitialized;
     private Task? setup;
 
@@ -65,7 +68,8 @@ public sealed class ServiceContainer
         MainThreadDispatcher.MainThreadId = Environment.CurrentManagedThreadId;
         MainThreadDispatcher.Main = MainThreadDispatcher.Create(MainSchedulerName, true);
         userPreferences = new UserPreferences(new EncryptedStorageProvider(PreferencesStoreName, host.Application.PersistentDataPath, settings.PreferencesPassword));
-        analytics = new Analytics.Analytics([new SdkAnalytics(new AnalyticsSdk(host.Application.PersistentDataPath, host.Time))]);
+        analyticsSdk ??= new AnalyticsSdk(host.Application.PersistentDataPath, host.Time);
+        analytics = new Analytics.Analytics([new SdkAnalytics(analyticsSdk)]);
         // A popup service given before the set-up (tests script one) is kept.
         popupService ??= new PopupService(host.UI.Popups);
         await analytics.InitializeAsync();

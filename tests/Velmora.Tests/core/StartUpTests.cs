@@ -201,6 +201,27 @@ public sealed class StartUpTests : IDisposable
             properties.Select(l => System.Text.Json.JsonDocument.Parse(l).RootElement.GetProperty("user_property").GetString()));
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_failed_analytics_set_up_stops_the_start_up_but_missing_dependencies_only_log(bool checkFails)
+    {
+        Task<DependencyStatus> Check() => checkFails
+            ? Task.FromException<DependencyStatus>(new InvalidOperationException("dependency check crashed"))
+            : Task.FromResult(DependencyStatus.UnavailableOther);
+
+        using Launch launch = Start(prepare: host => ServiceContainer.Shared.analyticsSdk = new AnalyticsSdk(dataFolder, host.Time, dependencyCheck: Check));
+
+        ServiceContainer container = ServiceContainer.Shared;
+        Assert.Equal(!checkFails, container.IsInitialized);
+        Assert.Equal(!checkFails, DependencyTasks.IsResolved(ServiceContainer.DependencyTaskName));
+        Assert.Equal(checkFails ? 0 : 1, container.userPreferences!.LaunchCounter);
+        Assert.Equal(checkFails ? [] : ["InitialLoadingBegin", "InitialLoadingDone"], launch.Messages);
+        Assert.Equal(checkFails ? 0 : 8, File.Exists(AnalyticsPath) ? AnalyticsLines().Count(l => l.Contains("user_property", StringComparison.Ordinal)) : 0);
+        string expectedError = checkFails ? "dependency check crashed" : "UnavailableOther";
+        Assert.True(launch.Host.Logs.Contains(LogLevel.Error, expectedError), $"no error line with '{expectedError}'");
+    }
+
     private void StartAndReset(int launches)
     {
         for (int i = 0; i < launches; i++)
@@ -213,10 +234,11 @@ public sealed class StartUpTests : IDisposable
         }
     }
 
-    private Launch Start(int frames = 30)
+    private Launch Start(int frames = 30, Action<HeadlessHost>? prepare = null)
     {
         GameState.Reset();
         var host = HeadlessHost.Create(dataPath: dataFolder);
+        prepare?.Invoke(host);
         var popups = new ScriptedPopups();
         var messages = new List<string>();
         host.Engine.UIEvents.SubscribeAll(messages.Add);
@@ -227,5 +249,7 @@ public sealed class StartUpTests : IDisposable
         return new Launch(host, popups, messages);
     }
 
-    private IEnumerable<string> AnalyticsLines() => File.ReadAllLines(Path.Combine(dataFolder, AnalyticsSdk.FileName));
+    private string AnalyticsPath => Path.Combine(dataFolder, AnalyticsSdk.FileName);
+
+    private IEnumerable<string> AnalyticsLines() => File.ReadAllLines(AnalyticsPath);
 }
