@@ -64,13 +64,19 @@ public sealed class ServicesInitializer : Behaviour
         Host.Scenes.DontDestroyOnLoad(GameObject);
         try
         {
-            await container.Setup(dependencies);
+            await StartServicesAsync(container);
         }
         catch (Exception e)
         {
-            Log.Error("The services could not be set up; the start-up stops here: ", e);
-            return;
+            // A broken deployment, not something the player did: the host shows the reason, the log keeps the details.
+            Log.Error("The start-up failed and stops here: ", e);
+            Host.Application.ReportFatalError(StartupException.Describe(e));
         }
+    }
+
+    private async Task StartServicesAsync(ServiceContainer container)
+    {
+        await container.Setup(dependencies);
         UserPreferences preferences = container.userPreferences!;
         int launchCount = preferences.LaunchCounter;
         preferences.LaunchCounter = launchCount + 1;

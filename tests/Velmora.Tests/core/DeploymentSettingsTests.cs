@@ -21,6 +21,54 @@ public class DeploymentSettingsTests
         Assert.Equal(("help@example.org", "123"), (settings.SupportEmail, settings.AdsGameId));
     }
 
+    public enum FileFault
+    {
+        Missing,
+        Empty,
+        Malformed,
+        NotAnObject,
+        Folder,
+    }
+
+    [Theory]
+    [InlineData(FileFault.Missing, "is missing.")]
+    [InlineData(FileFault.Empty, "is not valid: Could not parse the JSON file.")]
+    [InlineData(FileFault.Malformed, "is not valid: Could not parse the JSON file.")]
+    [InlineData(FileFault.NotAnObject, "is not valid: Top-level JSON element must be an object.")]
+    [InlineData(FileFault.Folder, "is a folder, not a file.")]
+    public void A_settings_file_that_cannot_be_read_stops_with_one_sentence_naming_it(FileFault fault, string problem)
+    {
+        string folder = Directory.CreateTempSubdirectory("velmora-settings-").FullName;
+        try
+        {
+            string path = Path.Combine(folder, DeploymentSettings.FileName);
+            switch (fault)
+            {
+                case FileFault.Empty:
+                    File.WriteAllText(path, "");
+                    break;
+                case FileFault.Malformed:
+                    File.WriteAllText(path, "{ \"Support\": { \"Email\": ");
+                    break;
+                case FileFault.NotAnObject:
+                    File.WriteAllText(path, "[1]");
+                    break;
+                case FileFault.Folder:
+                    Directory.CreateDirectory(path);
+                    break;
+            }
+
+            StartupException failure = Assert.Throws<StartupException>(() => DeploymentSettings.Load([], folder));
+
+            Assert.StartsWith($"The settings file {path} {problem}", failure.Message, StringComparison.Ordinal);
+            Assert.DoesNotContain('\n', failure.Message);
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
     // The executable's own switches sit anywhere among the setting switches; the reader sees only the latter.
     [Theory]
     [InlineData("help@example.org", Shipped, "--headless", "--Support:Email=help@example.org")]

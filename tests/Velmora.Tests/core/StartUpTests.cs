@@ -220,6 +220,23 @@ public sealed class StartUpTests : IDisposable
         Assert.Equal(checkFails ? 0 : 8, File.Exists(AnalyticsPath) ? AnalyticsLines().Count(l => l.Contains("user_property", StringComparison.Ordinal)) : 0);
         string expectedError = checkFails ? "dependency check crashed" : "UnavailableOther";
         Assert.True(launch.Host.Logs.Contains(LogLevel.Error, expectedError), $"no error line with '{expectedError}'");
+        Assert.Equal(checkFails ? "The game's services could not be set up: dependency check crashed." : null, launch.Host.Engine.Application.FatalError);
+    }
+
+    [Fact]
+    public void An_empty_store_password_is_reported_to_the_host_naming_the_setting_with_the_details_in_the_log()
+    {
+        using Launch launch = Start(prepare: _ => ServiceContainer.Shared.deploymentSettings = DeploymentSettings.Load(["--Preferences:Password="]));
+
+        Assert.Equal(
+            "The setting Preferences:Password is empty; the preferences store cannot be encrypted without it.",
+            launch.Host.Engine.Application.FatalError);
+        Assert.False(ServiceContainer.Shared.IsInitialized);
+        Assert.Null(ServiceContainer.Shared.userPreferences);
+        Assert.Empty(launch.Messages);
+        string logged = Assert.Single(launch.Host.Logs.Messages(LogLevel.Error));
+        Assert.Contains("Preferences:Password", logged, StringComparison.Ordinal);
+        Assert.Contains("   at ", logged, StringComparison.Ordinal);
     }
 
     private void StartAndReset(int launches)
