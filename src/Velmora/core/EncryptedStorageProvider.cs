@@ -156,7 +156,8 @@ public sealed class EncryptedStorageProvider : IStorageProvider
         {
             aes.Encrypt(nonce, plain, cipher, tag, magic);
         }
-        string temporary = FilePath + ".tmp";
+        // A name of its own per write, so no leftover or other writer's file can stand in its way.
+        string temporary = $"{FilePath}.{Guid.NewGuid():N}.tmp";
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);

@@ -58,6 +58,17 @@ public sealed class PreferencesTests : IDisposable
         Assert.DoesNotContain("launchCounter", System.Text.Encoding.Latin1.GetString(File.ReadAllBytes(Path.Combine(Folder, Store))), StringComparison.Ordinal);
     }
 
+    [Fact]
+    public void A_leftover_in_place_of_a_temporary_file_does_not_stop_the_saves()
+    {
+        Directory.CreateDirectory(Path.Combine(Folder, Store + ".tmp"));
+
+        _ = new UserPreferences(new EncryptedStorageProvider(Store, Folder, Password)) { LaunchCounter = 3 };
+
+        Assert.Equal(3, new UserPreferences(new EncryptedStorageProvider(Store, Folder, Password)).LaunchCounter);
+        Assert.Equal([Store], Directory.GetFiles(Folder).Select(Path.GetFileName));
+    }
+
     [Theory]
     [InlineData("wrong password")]
     [InlineData("truncated")]
