@@ -54,7 +54,10 @@ public static class DesktopWindow
         using var ui = UIRenderer.Load();
         // Disposing the session tells the game it is quitting, whichever way the loop ends.
         using var session = DesktopSession.Open(new RealClock(), new RaylibInput(), options.Seed, new ProcessUrlLauncher());
-        EngineHost host = session.Host;
+        if (session.Host is not { } host)
+        {
+            return ShowFailure(options, session, new ErrorScreen(ui.Fonts, ui.Measurer), firstFrame: 1);
+        }
         // Without a device the backend stays silent; the host disposes it, closing the device, at exit.
         var audio = new RaylibAudioBackend(host.Time, host.Logger);
         host.UseAudio(audio);

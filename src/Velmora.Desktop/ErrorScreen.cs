@@ -12,7 +12,6 @@ public sealed class ErrorScreen(UIFonts fonts, ITextMeasurer measurer)
 {
     public const string Title = "Velmora could not start";
     public const string QuitHint = "Press Escape or close the window to quit.";
-    public const string NoLogText = "No log file could be written; the details went to standard error.";
     public const string LogText = "The details are in the log file:";
 
     public static readonly Raylib_cs.Color Background = new(24, 26, 36, 255);
@@ -29,7 +28,7 @@ public sealed class ErrorScreen(UIFonts fonts, ITextMeasurer measurer)
         new(22, false, quiet),
     ];
 
-    /// <summary>Draws the whole frame; call between BeginDrawing and EndDrawing.</summary>
+    /// <summary>Draws the whole frame, the log's lines only when there is a log; call between BeginDrawing and EndDrawing.</summary>
     public void Draw(string reason, string? logPath)
     {
         ArgumentNullException.ThrowIfNull(reason);
@@ -37,7 +36,7 @@ public sealed class ErrorScreen(UIFonts fonts, ITextMeasurer measurer)
         [
             (Title, 28),
             (reason, 28),
-            (logPath is null ? NoLogText : LogText, 4),
+            (logPath is null ? "" : LogText, 4),
             (logPath ?? "", 28),
             (QuitHint, 0),
         ];
@@ -48,14 +47,16 @@ public sealed class ErrorScreen(UIFonts fonts, ITextMeasurer measurer)
         float total = 0;
         for (int i = 0; i < blocks.Length; i++)
         {
-            total += blocks[i].Lay(texts[i].Text, wrapWidth, measurer) + texts[i].GapAfter;
+            total += blocks[i].Lay(texts[i].Text, wrapWidth, measurer) + Gap(texts[i]);
         }
         float y = MathF.Max(margin / 2, (GetScreenHeight() - total) / 2);
         for (int i = 0; i < blocks.Length; i++)
         {
-            y += blocks[i].Draw(fonts, margin, y) + texts[i].GapAfter;
+            y += blocks[i].Draw(fonts, margin, y) + Gap(texts[i]);
         }
     }
+
+    private static float Gap((string Text, float GapAfter) block) => block.Text.Length == 0 ? 0 : block.GapAfter;
 
     private sealed class Block(float fontSize, bool bold, Raylib_cs.Color color)
     {

@@ -32,7 +32,10 @@ public static class HeadlessRun
 
     private static string? Run(DesktopOptions options, DesktopSession session, ManualClock clock)
     {
-        EngineHost host = session.Host;
+        if (session.Host is not { } host)
+        {
+            return session.FailureLine;
+        }
         double step = host.Time.FixedDeltaTime;
         long frames = options.Frames ?? long.MaxValue;
         if (options.Seconds is { } seconds)
