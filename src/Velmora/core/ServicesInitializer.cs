@@ -94,14 +94,22 @@ public sealed class ServicesInitializer : Behaviour
     {
         var answered = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
         string supportEmail = container.deploymentSettings!.SupportEmail;
+        void Later()
+        {
+            container.analytics!.SendEvent(EventsFactory.FeedbackRequestCanceled(launchCount));
+            answered.TrySetResult();
+        }
+        if (!IsPlainAddress(supportEmail))
+        {
+            // No mail can be sent, so none is offered: accepting would move the schedule for nothing.
+            Log.Error($"The setting Support:Email ('{supportEmail}') is not a plain e-mail address; the feedback request offers no mail button.");
+            container.popupService!.PopUp(FeedbackText, "Maybe later", Later);
+            return answered.Task;
+        }
         container.popupService!.PopUp(
             FeedbackText,
             "Maybe later",
-            () =>
-            {
-                container.analytics!.SendEvent(EventsFactory.FeedbackRequestCanceled(launchCount));
-                answered.TrySetResult();
-            },
+            Later,
             "Email me " + supportEmail,
             () =>
             {
@@ -117,11 +125,6 @@ public sealed class ServicesInitializer : Behaviour
 
     private void SendEmail(string supportEmail)
     {
-        if (!IsPlainAddress(supportEmail))
-        {
-            Log.Error($"The support address '{supportEmail}' is not a plain e-mail address; the feedback mail is not opened.");
-            return;
-        }
         string subject = MyEscapeURL("Velmora Feedback");
         string system = "Game version: " + Host.Application.Version + "\nMy system: " + RuntimeInformation.OSDescription + "\nMy Device: " + DeviceInfo.Of(Host.Application).DeviceModel;
         string body = MyEscapeURL(string.Concat(

@@ -134,6 +134,29 @@ public sealed class StartUpTests : IDisposable
         Assert.Empty(launch.Host.Urls.Opened);
     }
 
+    [Theory]
+    [InlineData("")]
+    [InlineData("not an address")]
+    [InlineData("support@velmora.game?cc=someone@example.org")]
+    [InlineData("Support <support@velmora.game>")]
+    public void Without_a_plain_support_address_the_request_offers_no_mail_and_the_schedule_stays(string address)
+    {
+        StartAndReset(2);
+        using Launch launch = Start(prepare: _ => ServiceContainer.Shared.deploymentSettings = DeploymentSettings.Load(["--Support:Email=" + address]));
+        var popup = Assert.Single(launch.Popups.shown);
+        Assert.Equal((ServicesInitializer.FeedbackText, "Maybe later", ""), (popup.Text, popup.Button1, popup.Button2));
+        Assert.True(launch.Host.Logs.Contains(LogLevel.Error, "Support:Email"));
+
+        popup.Press1!();
+        launch.Host.Advance(0.1);
+
+        Assert.Equal(-1, ServiceContainer.Shared.userPreferences!.FeedbackMailButtonClickedAtLaunch);
+        Assert.Contains(AnalyticsLines(), l => l.Contains("\"event\":\"feedback_request_cancel\"", StringComparison.Ordinal));
+        Assert.DoesNotContain(AnalyticsLines(), l => l.Contains("feedback_request_accepted", StringComparison.Ordinal));
+        Assert.Empty(launch.Host.Urls.Opened);
+        Assert.Equal(["InitialLoadingBegin", "InitialLoadingDone"], launch.Messages);
+    }
+
     [Fact]
     public void The_mail_button_stores_the_launch_sends_the_accept_event_and_opens_the_escaped_mail()
     {
