@@ -3,6 +3,7 @@ using Velmora.Engine.Hosting;
 using Velmora.Events;
 using Velmora.Services.Analytics;
 using Velmora.StorageProvider;
+using Velmora.UI.Transitions;
 using Velmora.Utils;
 
 namespace Velmora.Services;
@@ -19,6 +20,9 @@ public sealed class ServiceContainer
     public const string MainSchedulerName = "MainScheduler";
 
     public IPopupService? popupService;
+    public ITransition? smoothTransition;
+    public ITransition? clipTransition;
+    public ITransition? slowClipTransition;
     public UserPreferences? userPreferences;
     public IEventSystem? events;
     public IAnalytics? analytics;
@@ -70,6 +74,9 @@ public sealed class ServiceContainer
         temporaryCoinTemplate = dependencies.temporaryCoinTemplate;
         MainThreadDispatcher.MainThreadId = Environment.CurrentManagedThreadId;
         MainThreadDispatcher.Main = MainThreadDispatcher.Create(MainSchedulerName, true);
+        smoothTransition = dependencies.smoothTransition;
+        clipTransition = dependencies.clipTransition;
+        slowClipTransition = dependencies.slowClipTransition;
         userPreferences = new UserPreferences(OpenPreferencesStore(host.Application.PersistentDataPath, settings.PreferencesPassword));
         analyticsSdk ??= new AnalyticsSdk(host.Application.PersistentDataPath, host.Time);
         analytics = new Analytics.Analytics([new SdkAnalytics(analyticsSdk)]);

@@ -4,6 +4,7 @@ using Velmora.Engine.Platform;
 using Velmora.Events;
 using Velmora.Services;
 using Velmora.Services.Analytics;
+using Velmora.UI.Transitions;
 
 namespace Velmora.Tests.Core;
 
@@ -98,6 +99,25 @@ public sealed class StartUpTests : IDisposable
         Assert.True(ServiceContainer.Shared.IsInitialized);
         Assert.True(DependencyTasks.IsResolved(ServiceContainer.DependencyTaskName));
         Assert.Same(launch.Host.Scenes.KeepScene, Utils.MainThreadDispatcher.Main!.GameObject.Scene);
+    }
+
+    [Fact]
+    public void The_container_keeps_a_clip_a_slower_clip_and_a_fade_that_live_across_scenes_and_play()
+    {
+        using Launch launch = Start();
+        ServiceContainer container = ServiceContainer.Shared;
+
+        var clip = Assert.IsType<ScreenHalfClipTransition>(container.clipTransition);
+        var slowClip = Assert.IsType<ScreenHalfClipTransition>(container.slowClipTransition);
+        var smooth = Assert.IsType<SmoothFadeInTransition>(container.smoothTransition);
+        Assert.NotSame(clip, slowClip);
+        Assert.True(slowClip.duration > clip.duration);
+        Assert.All<BaseTransition>([clip, slowClip, smooth], t => Assert.Same(launch.Host.Scenes.KeepScene, t.GameObject.Scene));
+
+        var covered = Task.WhenAll(clip.BlendOut(), slowClip.BlendOut(), smooth.BlendOut());
+        launch.Host.Advance(slowClip.duration + 0.1);
+        Assert.True(covered.IsCompletedSuccessfully);
+        Assert.All<BaseTransition>([clip, slowClip, smooth], t => Assert.Equal(State.BlendedOut, t.State));
     }
 
     [Fact]
@@ -255,6 +275,8 @@ public sealed class StartUpTests : IDisposable
             "The setting Preferences:Password is empty; the preferences store cannot be encrypted without it.",
             launch.Host.Engine.Application.FatalError);
         Assert.False(ServiceContainer.Shared.IsInitialized);
+        // The transitions come before the store in the set-up.
+        Assert.NotNull(ServiceContainer.Shared.clipTransition);
         Assert.Null(ServiceContainer.Shared.userPreferences);
         Assert.Empty(launch.Messages);
         string logged = Assert.Single(launch.Host.Logs.Messages(LogLevel.Error));
