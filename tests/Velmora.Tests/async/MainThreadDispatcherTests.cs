@@ -139,6 +139,18 @@ public sealed class MainThreadDispatcherTests : IDisposable
         Assert.True(host.Logs.Contains(LogLevel.Error, "TaskedRunner fault: System.TimeoutException"));
     }
 
+    [Fact]
+    public async Task A_cancelled_task_of_a_value_from_a_worker_is_logged_and_faults_its_caller()
+    {
+        Task<int> caller = await OnWorker(() => dispatcher.EnqueueAsync(Task.FromCanceled<int>(new CancellationToken(true))));
+        MarkThisTheMainThread();
+        host.Step();
+        await Task.WhenAny(caller);
+
+        Assert.True(caller.IsFaulted, $"the caller's task ended {caller.Status}");
+        Assert.True(host.Logs.Contains(LogLevel.Error, "MainThreadDispatcher: System.InvalidOperationException"));
+    }
+
     // Runs the call on a thread of its own, never one the test ran on, and hands back what it returned (Task.Run
     // would await a returned task instead).
     private static Task<T> OnWorker<T>(Func<T> call) => Task.Factory.StartNew(call, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);

@@ -147,6 +147,18 @@ public sealed class SerialQueueTests : IDisposable
         Assert.True(host.Logs.Contains(LogLevel.Error, "TaskedRunner fault: System.TimeoutException: inner"));
     }
 
+    [Fact]
+    public async Task A_cancelled_task_of_a_value_faults_the_caller_and_the_next_item_still_runs()
+    {
+        var queue = new ExtendedSerialTaskQueue(null);
+        Task cancelled = queue.Enqueue(new TaskedRunner<int>(Task.FromCanceled<int>(new CancellationToken(true))));
+        await Task.WhenAny(cancelled);
+
+        Assert.True(cancelled.IsFaulted, $"the caller's task ended {cancelled.Status}");
+        Assert.IsType<InvalidOperationException>(cancelled.Exception!.InnerException);
+        Assert.Equal(2, await queue.EnqueueAsync(() => 2));
+    }
+
     private void Add(string entry)
     {
         lock (gate)
