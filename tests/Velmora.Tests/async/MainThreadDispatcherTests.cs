@@ -65,6 +65,42 @@ public sealed class MainThreadDispatcherTests : IDisposable
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
+    public void Deferred_work_from_the_main_thread_does_not_block_the_call_and_its_caller_completes_when_it_ends(bool fails)
+    {
+        MarkThisTheMainThread();
+        Task? caller = null;
+        bool returnedWhileRunning = false;
+        // Enqueued by game code inside a frame, as the game does it.
+        host.Scheduler.AfterFrames(0, () =>
+        {
+            caller = dispatcher.EnqueueAsync(async () =>
+            {
+                Add("deferred");
+                await GameTime.NextFrame();
+                await GameTime.NextFrame();
+                Add("deferred done");
+                if (fails)
+                {
+                    throw new InvalidOperationException("late boom");
+                }
+            });
+            returnedWhileRunning = !caller.IsCompleted;
+        });
+
+        host.Step(2);
+        Assert.True(returnedWhileRunning);
+        Assert.Equal(["deferred@1 main"], trace);
+        Assert.False(caller!.IsCompleted);
+        host.Step();
+
+        Assert.Equal(["deferred@1 main", "deferred done@3 main"], trace);
+        Assert.True(caller.IsCompletedSuccessfully);
+        Assert.Equal(fails, host.Logs.Contains(LogLevel.Error, "late boom"));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
     public async Task A_failing_worker_action_is_logged_by_the_drain_and_faults_its_caller(bool deferred)
     {
         Task caller = await OnWorker(() => deferred
