@@ -89,6 +89,48 @@ public class DefaultEventSystemTests
     }
 
     [Fact]
+    public void A_handler_disposed_during_an_emit_is_still_called_by_that_emit()
+    {
+        bus.Subscribe("a", _ =>
+        {
+            calls.Add("first");
+            bus.Dispose("a", Record);
+        }, null);
+        bus.Subscribe("a", Record, null);
+        bus.Emit("a", null, null);
+        bus.Emit("a", null, null);
+        Assert.Equal(["first", "a", "first"], calls);
+    }
+
+    [Theory]
+    [InlineData(1, false)]
+    [InlineData(4, false)]
+    [InlineData(4, true)]
+    public void A_warmed_emit_allocates_nothing(int subscribers, bool filtered)
+    {
+        using var host = HeadlessHost.Create();
+        var sender = new GameObject("sender");
+        int heard = 0;
+        for (int i = 0; i < subscribers; i++)
+        {
+            bus.Subscribe("step", _ => heard++, filtered ? sender : null);
+        }
+        var payload = new SpatialEvent();
+        bus.Emit("step", payload, sender);
+
+        const int emits = 100;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < emits; i++)
+        {
+            bus.Emit("step", payload, sender);
+        }
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal((emits + 1) * subscribers, heard);
+        Assert.True(bytes == 0, $"{bytes / (double)emits} bytes per emit");
+    }
+
+    [Fact]
     public void A_throwing_handler_stops_the_emit_and_reaches_the_emitter()
     {
         bus.Subscribe("a", _ => calls.Add("before"), null);
