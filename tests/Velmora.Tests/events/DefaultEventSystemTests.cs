@@ -1,6 +1,7 @@
 using R3;
 using Velmora.Engine.Core;
 using Velmora.Engine.Hosting;
+using Velmora.Engine.Platform;
 using Velmora.Events;
 
 namespace Velmora.Tests.Events;
@@ -138,6 +139,30 @@ public class DefaultEventSystemTests
         bus.Subscribe("a", _ => calls.Add("after"), null);
         Assert.Throws<InvalidOperationException>(() => bus.Emit("a", null, null));
         Assert.Equal(["before"], calls);
+    }
+
+    [Theory]
+    [InlineData("direct")]
+    [InlineData("through operators")]
+    [InlineData("from a nested emit")]
+    public void A_throwing_stream_subscriber_stops_the_emit_and_reaches_the_emitter(string path)
+    {
+        using var host = HeadlessHost.Create();
+        bus.Subscribe("a", _ => calls.Add("before"), null);
+        using IDisposable throwing = path switch
+        {
+            "direct" => bus.OnEventRx("a").Subscribe(_ => throw new InvalidOperationException("boom")),
+            "through operators" => bus.OnEventRx("a").Where(_ => true).Select(e => e.EventName).Subscribe(_ => throw new InvalidOperationException("boom")),
+            _ => bus.OnEventRx("a").Subscribe(_ => bus.Emit("b", null, null)),
+        };
+        using IDisposable inner = bus.OnEventRx("b").Subscribe(_ => throw new InvalidOperationException("boom"));
+        bus.Subscribe("a", _ => calls.Add("after"), null);
+
+        InvalidOperationException thrown = Assert.Throws<InvalidOperationException>(() => bus.Emit("a", null, null));
+
+        Assert.Equal("boom", thrown.Message);
+        Assert.Equal(["before"], calls);
+        Assert.Empty(host.Logs.Messages(LogLevel.Error));
     }
 
     [Fact]
