@@ -39,6 +39,20 @@ public sealed class AnalyticsTests : IDisposable
         Assert.Equal(["{\"time\":0,\"user_property\":\"c\",\"value\":\"3\"}"], File.ReadAllLines(path));
     }
 
+    [Theory]
+    [InlineData("", "")]
+    [InlineData("{\"time\":0,\"user_property\":\"a\",\"value\":\"1\"}\n", "")]
+    [InlineData("{\"time\":0,\"user_prop", "\n")]
+    public void A_line_always_starts_on_a_new_line_even_after_an_incomplete_one(string before, string separator)
+    {
+        string path = Path.Combine(Folder, AnalyticsSdk.FileName);
+        File.WriteAllText(path, before);
+
+        new AnalyticsSdk(Folder, host.Time).SetUserProperty("b", "2");
+
+        Assert.Equal(before + separator + "{\"time\":0,\"user_property\":\"b\",\"value\":\"2\"}\n", File.ReadAllText(path));
+    }
+
     [Fact]
     public void A_ratio_that_is_not_a_number_is_written_as_text()
     {
