@@ -58,6 +58,20 @@ public sealed class PreferencesTests : IDisposable
         Assert.DoesNotContain("launchCounter", System.Text.Encoding.Latin1.GetString(File.ReadAllBytes(Path.Combine(Folder, Store))), StringComparison.Ordinal);
     }
 
+    [Fact]
+    public void The_stored_key_names_are_part_of_the_file_format()
+    {
+        _ = new UserPreferences(new EncryptedStorageProvider(Store, Folder, Password)) { LaunchCounter = 7, FeedbackMailButtonClickedAtLaunch = 5, HighFramerate = true };
+        var file = new EncryptedStorageProvider(Store, Folder, Password);
+        Assert.Equal((7, 5, true), (file.RestoreInt("launchCounter", 0), file.RestoreInt("lastFeedbackMailButton", 0), file.RestoreBool("target60fps", false)));
+
+        file.StoreInt("launchCounter", 3);
+        file.StoreInt("lastFeedbackMailButton", 2);
+        file.StoreBool("target60fps", false);
+        var preferences = new UserPreferences(new EncryptedStorageProvider(Store, Folder, Password));
+        Assert.Equal((3, 2, false), (preferences.LaunchCounter, preferences.FeedbackMailButtonClickedAtLaunch, preferences.HighFramerate));
+    }
+
     [Theory]
     [InlineData("wrong password")]
     [InlineData("truncated")]
