@@ -112,6 +112,31 @@ public sealed class PreferencesTests : IDisposable
         Assert.Equal(1, new UserPreferences(new EncryptedStorageProvider(Store, Folder, password)).LaunchCounter);
     }
 
+    [Theory]
+    [InlineData("{\"launchCounter\":4,\"launchCounter\":5}")]
+    [InlineData("{\"launchCounter\":4,\"launch\\u0043ounter\":5}")]
+    [InlineData("{\"launchCounter\":4.5}")]
+    [InlineData("{\"launchCounter\":4000000000}")]
+    [InlineData("{\"launchCounter\":null}")]
+    [InlineData("{\"launchCounter\":[4]}")]
+    [InlineData("{\"launchCounter\":4} {}")]
+    [InlineData("{\"launchCounter\":\"4\"}")]
+    [InlineData("{\"target60fps\":1}")]
+    public void A_store_whose_content_cannot_be_applied_is_moved_aside_and_the_defaults_are_used(string content)
+    {
+        string path = Path.Combine(Folder, Store);
+        byte[] salt = new byte[EncryptedStorageProvider.SaltSize];
+        File.WriteAllBytes(path, EncryptedStorageProvider.Seal(System.Text.Encoding.UTF8.GetBytes(content), salt, EncryptedStorageProvider.DeriveKey(Password, salt)));
+
+        var preferences = new UserPreferences(new EncryptedStorageProvider(Store, Folder, Password));
+
+        Assert.Equal((0, false), (preferences.LaunchCounter, preferences.HighFramerate));
+        Assert.True(File.Exists(path + ".corrupt-1"));
+        Assert.Contains(host.Logs.Messages(LogLevel.Error), m => m.Contains("moved to", StringComparison.Ordinal));
+        preferences.LaunchCounter = 1;
+        Assert.Equal(1, new UserPreferences(new EncryptedStorageProvider(Store, Folder, Password)).LaunchCounter);
+    }
+
     [Fact]
     public void A_second_unreadable_store_does_not_replace_the_first_one_kept_aside()
     {
