@@ -10,10 +10,14 @@ namespace Velmora.StorageProvider;
 /// from the password by PBKDF2-SHA256 with a random salt kept in the file. Every store writes the whole file to
 /// a temporary name and renames it, so a crash leaves the old or the new store, never half of one. A file that
 /// cannot be read or applied (wrong password, truncated, tampered, a duplicate key, a value of another kind than
-/// the one asked for) is moved aside and the defaults are used.
+/// the one asked for), or that is no regular file or larger than <see cref="MaxFileBytes"/>, is moved aside and
+/// the defaults are used.
 /// </summary>
 public sealed class EncryptedStorageProvider : IStorageProvider
 {
+    /// <summary>Largest store file that is read at all; the game's few values take well under a kilobyte.</summary>
+    public const int MaxFileBytes = 1 << 20;
+
     internal const int SaltSize = 16;
     private const int NonceSize = 12;
     private const int TagSize = 16;
@@ -121,13 +125,12 @@ public sealed class EncryptedStorageProvider : IStorageProvider
     {
         storedSalt = [];
         storedKey = [];
-        if (!File.Exists(FilePath))
-        {
-            return false;
-        }
         try
         {
-            byte[] data = File.ReadAllBytes(FilePath);
+            if (ReadFile() is not byte[] data)
+            {
+                return false;
+            }
             if (data.Length < HeaderSize || !data.AsSpan(0, magic.Length).SequenceEqual(magic))
             {
                 throw new InvalidDataException("not a store file");
@@ -151,6 +154,34 @@ public sealed class EncryptedStorageProvider : IStorageProvider
             Discard(e.Message);
             return false;
         }
+    }
+
+    // Null when there is no store yet. Only a regular file of a sane size is opened, and never read past the size
+    // it had: opening a FIFO waits for a writer, and a device or a huge file would be read without end.
+    private byte[]? ReadFile()
+    {
+        var entry = new FileInfo(FilePath);
+        if (entry.LinkTarget is not null)
+        {
+            throw new InvalidDataException("it is a symbolic link, not a regular file");
+        }
+        if (!entry.Exists)
+        {
+            return null;
+        }
+        // FIFOs, sockets and devices report a size of 0, as an empty file does; none of them is a store.
+        if (entry.Length == 0)
+        {
+            throw new InvalidDataException("it is empty or not a regular file");
+        }
+        if (entry.Length > MaxFileBytes)
+        {
+            throw new InvalidDataException($"it is larger than {MaxFileBytes} bytes");
+        }
+        byte[] data = new byte[entry.Length];
+        using var stream = new FileStream(FilePath, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 0);
+        int length = stream.ReadAtLeast(data, data.Length, throwOnEndOfStream: false);
+        return length == data.Length ? data : data[..length];
     }
 
     // Takes only what the store itself writes: one object of unique keys, each a whole number, a text or a truth value.

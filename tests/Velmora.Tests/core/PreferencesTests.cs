@@ -137,6 +137,49 @@ public sealed class PreferencesTests : IDisposable
         Assert.Equal(1, new UserPreferences(new EncryptedStorageProvider(Store, Folder, Password)).LaunchCounter);
     }
 
+    [Theory]
+    [InlineData("a FIFO")]
+    [InlineData("a link to /dev/zero")]
+    [InlineData("a link to a good store")]
+    [InlineData("a good store over the size bound")]
+    public void A_store_that_is_no_regular_file_or_too_large_is_refused_without_reading_it(string kind)
+    {
+        string path = Path.Combine(Folder, Store);
+        string elsewhere = Directory.CreateDirectory(Path.Combine(Folder, "elsewhere")).FullName;
+        new EncryptedStorageProvider(Store, elsewhere, Password).StoreInt("launchCounter", 9);
+        switch (kind)
+        {
+            case "a FIFO":
+                using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", path))
+                {
+                    mkfifo.WaitForExit();
+                    Assert.Equal(0, mkfifo.ExitCode);
+                }
+                break;
+            case "a link to /dev/zero":
+                File.CreateSymbolicLink(path, "/dev/zero");
+                break;
+            case "a link to a good store":
+                File.CreateSymbolicLink(path, Path.Combine(elsewhere, Store));
+                break;
+            default:
+                var large = new EncryptedStorageProvider(Store, Folder, Password);
+                large.StoreInt("launchCounter", 9);
+                large.StoreString("padding", new string('x', EncryptedStorageProvider.MaxFileBytes));
+                break;
+        }
+        byte[] target = File.ReadAllBytes(Path.Combine(elsewhere, Store));
+
+        var preferences = new UserPreferences(new EncryptedStorageProvider(Store, Folder, Password));
+
+        Assert.Equal(0, preferences.LaunchCounter);
+        Assert.True(new FileInfo(path + ".corrupt-1").Exists);
+        Assert.Contains(host.Logs.Messages(LogLevel.Error), m => m.Contains("moved to", StringComparison.Ordinal));
+        Assert.Equal(target, File.ReadAllBytes(Path.Combine(elsewhere, Store)));
+        preferences.LaunchCounter = 1;
+        Assert.Equal(1, new UserPreferences(new EncryptedStorageProvider(Store, Folder, Password)).LaunchCounter);
+    }
+
     [Fact]
     public void A_second_unreadable_store_does_not_replace_the_first_one_kept_aside()
     {
