@@ -11,7 +11,8 @@ namespace Velmora.StorageProvider;
 /// a temporary name and renames it, so a crash leaves the old or the new store, never half of one. A file that
 /// cannot be read or applied (wrong password, truncated, tampered, a duplicate key, a value of another kind than
 /// the one asked for), or that is no regular file or larger than <see cref="MaxFileBytes"/>, is moved aside and
-/// the defaults are used.
+/// the defaults are used. A file that cannot be opened (no permission, held by another program, a folder in its
+/// place) is left as it is: the defaults are used and nothing is saved this session.
 /// </summary>
 public sealed class EncryptedStorageProvider : IStorageProvider
 {
@@ -125,12 +126,29 @@ public sealed class EncryptedStorageProvider : IStorageProvider
     {
         storedSalt = [];
         storedKey = [];
+        byte[]? data;
         try
         {
-            if (ReadFile() is not byte[] data)
-            {
-                return false;
-            }
+            data = ReadFile();
+        }
+        catch (InvalidDataException e)
+        {
+            Discard(e.Message);
+            return false;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Not the content's fault (no permission, another program holds it): the file stays as it is.
+            canWrite = false;
+            Log.Error($"The store '{StoreName}' could not be opened ({e.Message}); it is left in place, the defaults are used and nothing is saved this session.");
+            return false;
+        }
+        if (data is null)
+        {
+            return false;
+        }
+        try
+        {
             if (data.Length < HeaderSize || !data.AsSpan(0, magic.Length).SequenceEqual(magic))
             {
                 throw new InvalidDataException("not a store file");
@@ -148,7 +166,7 @@ public sealed class EncryptedStorageProvider : IStorageProvider
             Parse(plain);
             return true;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or CryptographicException or InvalidDataException or JsonException)
+        catch (Exception e) when (e is CryptographicException or InvalidDataException or JsonException)
         {
             values.Clear();
             Discard(e.Message);
@@ -164,6 +182,10 @@ public sealed class EncryptedStorageProvider : IStorageProvider
         if (entry.LinkTarget is not null)
         {
             throw new InvalidDataException("it is a symbolic link, not a regular file");
+        }
+        if (Directory.Exists(FilePath))
+        {
+            throw new UnauthorizedAccessException($"'{FilePath}' is a folder");
         }
         if (!entry.Exists)
         {

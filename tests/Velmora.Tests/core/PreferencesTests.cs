@@ -180,6 +180,68 @@ public sealed class PreferencesTests : IDisposable
         Assert.Equal(1, new UserPreferences(new EncryptedStorageProvider(Store, Folder, Password)).LaunchCounter);
     }
 
+    [SkippableTheory]
+    [InlineData("a folder in its place")]
+    [InlineData("held locked by another program")]
+    [InlineData("without read permission")]
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+    public void A_store_that_cannot_be_opened_is_left_in_place_and_nothing_is_saved_over_it(string obstacle)
+    {
+        string path = Path.Combine(Folder, Store);
+        byte[]? original = null;
+        FileStream? holder = null;
+        if (obstacle == "a folder in its place")
+        {
+            Directory.CreateDirectory(path);
+        }
+        else
+        {
+            new EncryptedStorageProvider(Store, Folder, Password).StoreInt("launchCounter", 9);
+            original = File.ReadAllBytes(path);
+            if (obstacle == "held locked by another program")
+            {
+                holder = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.None);
+            }
+            else
+            {
+                File.SetUnixFileMode(path, UnixFileMode.None);
+                Skip.If(CanOpen(path), "Permissions do not stop this user (root) from reading the file.");
+            }
+        }
+
+        using (holder)
+        {
+            var preferences = new UserPreferences(new EncryptedStorageProvider(Store, Folder, Password));
+            Assert.Equal(0, preferences.LaunchCounter);
+            preferences.LaunchCounter = 5;
+        }
+
+        Assert.Contains(host.Logs.Messages(LogLevel.Error), m => m.Contains("could not be opened", StringComparison.Ordinal) && m.Contains("left in place", StringComparison.Ordinal));
+        Assert.DoesNotContain(host.Logs.Messages(LogLevel.Error), m => m.Contains("moved", StringComparison.Ordinal));
+        Assert.Equal([path], Directory.GetFileSystemEntries(Folder));
+        if (original is null)
+        {
+            Assert.Empty(Directory.GetFileSystemEntries(path));
+            return;
+        }
+        File.SetUnixFileMode(path, UnixFileMode.UserRead | UnixFileMode.UserWrite);
+        Assert.Equal(original, File.ReadAllBytes(path));
+        Assert.Equal(9, new UserPreferences(new EncryptedStorageProvider(Store, Folder, Password)).LaunchCounter);
+    }
+
+    private static bool CanOpen(string path)
+    {
+        try
+        {
+            File.OpenRead(path).Dispose();
+            return true;
+        }
+        catch (UnauthorizedAccessException)
+        {
+            return false;
+        }
+    }
+
     [Fact]
     public void A_second_unreadable_store_does_not_replace_the_first_one_kept_aside()
     {
