@@ -24,6 +24,7 @@ public sealed class EncryptedStorageProvider : IStorageProvider
     private const int TagSize = 16;
     private const int KeySize = 32;
     private const int Iterations = 100_000;
+    // The file begins with the magic (4 bytes), the salt, the nonce and the tag.
     private const int HeaderSize = 4 + SaltSize + NonceSize + TagSize;
     private static readonly byte[] magic = "VMS1"u8.ToArray();
 
@@ -251,7 +252,8 @@ public sealed class EncryptedStorageProvider : IStorageProvider
         for (int counter = 1; ; counter++)
         {
             string aside = $"{FilePath}.corrupt-{counter}";
-            if (File.Exists(aside))
+            // Any entry of that name, a folder or a dangling link too, is someone else's.
+            if (Path.Exists(aside))
             {
                 continue;
             }
@@ -272,12 +274,15 @@ public sealed class EncryptedStorageProvider : IStorageProvider
     private void Write()
     {
         byte[] data = Seal(Serialize(), salt, key);
-        string temporary = FilePath + ".tmp";
+        // A name of its own for every save, so two writers never write into (or rename) each other's file.
+        string temporary = $"{FilePath}.{Convert.ToHexString(RandomNumberGenerator.GetBytes(8))}.tmp";
+        bool created = false;
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
-            using (var stream = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None))
+            using (var stream = new FileStream(temporary, FileMode.CreateNew, FileAccess.Write, FileShare.None))
             {
+                created = true;
                 stream.Write(data);
                 stream.Flush(flushToDisk: true);
             }
@@ -287,6 +292,22 @@ public sealed class EncryptedStorageProvider : IStorageProvider
         {
             // The value stays in memory for this session; the file keeps its last complete state.
             Log.Error($"The store '{StoreName}' could not be saved: {e.Message}");
+            if (created)
+            {
+                RemoveTemporary(temporary);
+            }
+        }
+    }
+
+    private void RemoveTemporary(string temporary)
+    {
+        try
+        {
+            File.Delete(temporary);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"The temporary file '{temporary}' of the store '{StoreName}' could not be removed: {e.Message}");
         }
     }
 

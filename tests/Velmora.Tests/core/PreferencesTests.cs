@@ -253,6 +253,46 @@ public sealed class PreferencesTests : IDisposable
         Assert.Equal(("one", "two"), (File.ReadAllText(path + ".corrupt-1"), File.ReadAllText(path + ".corrupt-2")));
     }
 
+    [Fact]
+    public void An_unreadable_store_is_moved_to_the_first_free_name_past_folders_and_files()
+    {
+        string path = Path.Combine(Folder, Store);
+        Directory.CreateDirectory(path + ".corrupt-1");
+        File.WriteAllText(path + ".corrupt-2", "kept");
+        File.WriteAllText(path, "three");
+
+        new EncryptedStorageProvider(Store, Folder, Password).StoreInt("launchCounter", 1);
+
+        Assert.Equal(("kept", "three"), (File.ReadAllText(path + ".corrupt-2"), File.ReadAllText(path + ".corrupt-3")));
+        Assert.Equal(1, new EncryptedStorageProvider(Store, Folder, Password).RestoreInt("launchCounter", 0));
+    }
+
+    [Fact]
+    public void A_failed_save_leaves_no_temporary_file_behind()
+    {
+        string path = Path.Combine(Folder, Store);
+        var store = new EncryptedStorageProvider(Store, Folder, Password);
+        Directory.CreateDirectory(path);
+
+        store.StoreInt("launchCounter", 1);
+
+        Assert.Contains(host.Logs.Messages(LogLevel.Error), m => m.Contains("could not be saved", StringComparison.Ordinal));
+        Assert.Equal([path], Directory.GetFileSystemEntries(Folder));
+    }
+
+    [Fact]
+    public void A_save_never_takes_over_a_temporary_file_of_another_writer()
+    {
+        string path = Path.Combine(Folder, Store);
+        File.WriteAllText(path + ".tmp", "another writer's half-written store");
+
+        new EncryptedStorageProvider(Store, Folder, Password).StoreInt("launchCounter", 1);
+
+        Assert.Equal("another writer's half-written store", File.ReadAllText(path + ".tmp"));
+        Assert.Equal(1, new EncryptedStorageProvider(Store, Folder, Password).RestoreInt("launchCounter", 0));
+        Assert.Equal(2, Directory.GetFileSystemEntries(Folder).Length);
+    }
+
     [Theory]
     [InlineData("../outside")]
     [InlineData("")]
