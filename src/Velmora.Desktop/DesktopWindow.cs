@@ -63,6 +63,7 @@ public static class DesktopWindow
         host.UseAudio(audio);
         Application application = host.Application;
         application.SetScreenSize(GetScreenWidth(), GetScreenHeight());
+        application.GraphicsDevice = GraphicsDeviceQuery.Read();
         ui.Attach(host);
         var overlay = new Overlay(ui.Fonts);
         var pacing = new FramePacing();
