@@ -12,7 +12,8 @@ namespace Velmora.Services;
 
 /// <summary>
 /// The first scene's start-up: sets the services up once, counts the launch, asks for feedback now and then,
-/// and tells the UI that the initial loading may begin. Later copies of the first scene remove themselves.
+/// and tells the UI that the initial loading may begin. Later copies of the first scene remove themselves. A
+/// start-up that fails stops there and reports the reason to the host, which shows it.
 /// </summary>
 public sealed class ServicesInitializer : Behaviour
 {
