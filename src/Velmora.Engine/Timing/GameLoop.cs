@@ -12,8 +12,8 @@ public sealed class GameLoop
     private const double StepTolerance = 1e-7;
 
     private readonly EngineHost host;
-    private List<TaskCompletionSource> nextFrameWaiters = [];
-    private List<TaskCompletionSource> waitersOfThisFrame = [];
+    private List<FrameWaiter> nextFrameWaiters = [];
+    private List<FrameWaiter> waitersOfThisFrame = [];
     private double accumulator;
 
     internal GameLoop(EngineHost host)
@@ -54,10 +54,17 @@ public sealed class GameLoop
         host.UI.EndFrame();
     }
 
-    internal Task NextFrame()
+    internal Task NextFrame(CancellationToken cancellationToken)
     {
+        if (cancellationToken.IsCancellationRequested)
+        {
+            return Task.FromCanceled(cancellationToken);
+        }
         var waiter = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
-        nextFrameWaiters.Add(waiter);
+        CancellationTokenRegistration registration = cancellationToken.CanBeCanceled
+            ? cancellationToken.Register(() => waiter.TrySetCanceled(cancellationToken))
+            : default;
+        nextFrameWaiters.Add(new FrameWaiter(waiter, registration));
         return waiter.Task;
     }
 
@@ -104,10 +111,13 @@ public sealed class GameLoop
             return;
         }
         (waitersOfThisFrame, nextFrameWaiters) = (nextFrameWaiters, waitersOfThisFrame);
-        foreach (TaskCompletionSource waiter in waitersOfThisFrame)
+        foreach (FrameWaiter waiter in waitersOfThisFrame)
         {
-            waiter.SetResult();
+            waiter.Registration.Dispose();
+            waiter.Completion.TrySetResult();
         }
         waitersOfThisFrame.Clear();
     }
+
+    private readonly record struct FrameWaiter(TaskCompletionSource Completion, CancellationTokenRegistration Registration);
 }
