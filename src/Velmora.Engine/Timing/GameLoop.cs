@@ -4,8 +4,8 @@ namespace Velmora.Engine.Timing;
 /// <summary>
 /// One frame of a host, in a fixed order: input, fixed steps (FixedUpdate, fixed-step calls and streams, the
 /// physics step with its trigger and collision messages),
-/// pending Starts, Update, delayed and every-frame calls with scene operations and time streams, main-thread
-/// continuations, LateUpdate, end-of-frame destruction, UI layout and drawing. Rendering follows in hosts that draw.
+/// pending Starts, Update, delayed and every-frame calls with scene operations, content instantiations, worker-job
+/// results and time streams, main-thread continuations, LateUpdate, end-of-frame destruction, UI layout and drawing. Rendering follows in hosts that draw.
 /// </summary>
 public sealed class GameLoop
 {
@@ -43,6 +43,8 @@ public sealed class GameLoop
 
         host.Scheduler.RunFrameCalls();
         host.Scenes.Advance();
+        host.Content.Advance();
+        host.Jobs.Poll();
         host.FrameProvider.Advance();
         host.ScaledTimeProvider.Advance();
         host.RealTimeProvider.Advance();
