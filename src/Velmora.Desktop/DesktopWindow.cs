@@ -58,6 +58,7 @@ public static class DesktopWindow
         host.UseAudio(audio);
         Application application = host.Application;
         application.SetScreenSize(GetScreenWidth(), GetScreenHeight());
+        application.GraphicsDevice = GraphicsDeviceQuery.Read();
         using var ui = UIRenderer.Load();
         ui.Attach(host);
         var overlay = new Overlay(ui.Fonts);

@@ -4,7 +4,7 @@ namespace Velmora.Engine.Platform;
 
 /// <summary>
 /// What the game knows of the application and its host: version, platform, data folder, frame-rate settings,
-/// the screen, URL opening, and the focus, pause and quit notifications the host reports.
+/// the screen and graphics device, URL opening, and the focus, pause and quit notifications the host reports.
 /// </summary>
 public sealed class Application
 {
@@ -35,6 +35,9 @@ public sealed class Application
 
     /// <summary>Frames per second the host aims for; -1 leaves the platform default.</summary>
     public int TargetFrameRate { get; set; } = -1;
+
+    /// <summary>The graphics device the host draws with, as its driver describes it; set by the host at start-up.</summary>
+    public GraphicsDevice GraphicsDevice { get; set; } = GraphicsDevice.Unknown;
 
     public int ScreenWidth { get; internal set; } = 1280;
 
