@@ -83,6 +83,26 @@ internal sealed class PlayerScene : IDisposable
         return root.AddComponent<Obstacle>();
     }
 
+    /// <summary>
+    /// An obstacle made only of detector volumes, so running into it kills nothing: close-contact boxes at the
+    /// given front faces (0.5 deep, 6 high from the ground, in the way of a whole jump) and a fly-over column.
+    /// </summary>
+    public Obstacle DetectorObstacle(params float[] fronts)
+    {
+        var root = new GameObject("Detectors", Host.Engine) { Layer = Layers.Obstacle };
+        foreach (float front in fronts)
+        {
+            GameObject close = Box("Close", new Vector3(0, 3f, front + 0.25f), new Vector3(2.2f, 6f, 0.5f), Layers.Obstacle, trigger: true);
+            close.Transform.SetParent(root.Transform, worldPositionStays: true);
+            close.AddComponent<PlayerFlyCloseDetector>();
+        }
+        float middle = (fronts.Min() + fronts.Max() + 0.5f) * 0.5f;
+        GameObject column = Box("Fly Over", new Vector3(0, 10f, middle), new Vector3(2.2f, 20f, 0.5f), Layers.Obstacle, trigger: true);
+        column.Transform.SetParent(root.Transform, worldPositionStays: true);
+        column.AddComponent<PlayerFlyThroughDetector>();
+        return root.AddComponent<Obstacle>();
+    }
+
     /// <summary>Steps until the character stands on the ground (and at least one step).</summary>
     public void StepUntilGrounded()
     {
