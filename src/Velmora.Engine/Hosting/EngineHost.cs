@@ -24,6 +24,7 @@ public sealed class EngineHost : IDisposable
     public EngineHost(EngineHostOptions options)
     {
         ArgumentNullException.ThrowIfNull(options);
+        ReactiveDefaults.Install();
         clock = options.Clock;
         lastClockTime = clock.Now;
         Logger = new Logger();
