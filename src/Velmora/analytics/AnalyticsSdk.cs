@@ -7,8 +7,9 @@ namespace Velmora.Services.Analytics;
 
 /// <summary>
 /// The game's own analytics back end: every event and user property becomes one JSON line (time from the
-/// engine's real clock, name, typed parameters) in a file of the data folder. When a line would take the file
-/// past <see cref="RotateAtBytes"/>, the file becomes "&lt;name&gt;.1" (replacing an older one) and a new one begins.
+/// engine's real clock, name, typed parameters) in a file of the data folder; a line left incomplete by a crash
+/// is ended before the next one. When a line would take the file past <see cref="RotateAtBytes"/>, the file
+/// becomes "&lt;name&gt;.1" (replacing an older one) and a new one begins.
 /// </summary>
 public sealed class AnalyticsSdk
 {
@@ -73,6 +74,20 @@ public sealed class AnalyticsSdk
         writer.WriteString("value", value);
     });
 
+    // A crash or a full disk can leave the last line cut short; the next line must not be glued to it.
+    private static void EndIncompleteLine(FileStream stream)
+    {
+        if (stream.Length > 0)
+        {
+            stream.Seek(-1, SeekOrigin.End);
+            if (stream.ReadByte() != '\n')
+            {
+                stream.WriteByte((byte)'\n');
+            }
+        }
+        stream.Seek(0, SeekOrigin.End);
+    }
+
     // JSON has no NaN or infinity (a run without markers has a hit ratio of 0/0); those go as text.
     private static void WriteDouble(Utf8JsonWriter writer, double number)
     {
@@ -104,7 +119,8 @@ public sealed class AnalyticsSdk
             {
                 File.Move(FilePath, FilePath + ".1", overwrite: true);
             }
-            using var stream = new FileStream(FilePath, FileMode.Append, FileAccess.Write, FileShare.Read);
+            using var stream = new FileStream(FilePath, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.Read);
+            EndIncompleteLine(stream);
             buffer.WriteTo(stream);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -79,6 +79,28 @@ public class SettingsTests
         Assert.True(nested.pixelPerfect && nested.overridePixelPerfect);
     }
 
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(2f)]
+    public void A_layout_disabler_waits_its_delay_in_real_time_whatever_the_time_scale(float timeScale)
+    {
+        using var host = HeadlessHost.Create();
+        host.Time.TimeScale = timeScale;
+        host.FrameDelta = 0.25;
+        GameObject menu = host.Spawn(new Template("Menu", root =>
+        {
+            root.AddComponent<RectTransform>().Stretch();
+            root.AddComponent<Canvas>();
+            root.AddComponent<VerticalLayoutGroup>();
+            root.AddComponent<LayoutDisabler>().delay = 0.5f;
+        }));
+
+        host.Step();
+        Assert.True(menu.GetComponent<VerticalLayoutGroup>()!.Enabled);
+        host.Step();
+        Assert.False(menu.GetComponent<VerticalLayoutGroup>()!.Enabled);
+    }
+
     [Fact]
     public void The_demo_reaches_its_settings_screen_from_a_button_and_back()
     {
