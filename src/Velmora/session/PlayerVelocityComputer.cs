@@ -43,8 +43,8 @@ public sealed class PlayerVelocityComputer
     public float CurrentVelocity => currentVelocity.Value;
 
     /// <summary>
-    /// The session's measured speeds above 0, from its begin on. Each restart and each change of the dead or airborne
-    /// state publishes −1 itself. A player without a body, motor or controller yields nothing.
+    /// The session's measured speeds above 0, from its begin on; every restart of measuring and every suspension
+    /// (dead or airborne) publishes −1 directly. A player without a body, motor or controller yields nothing.
     /// </summary>
     public Observable<float> HandleSession(RunSession session)
     {
@@ -83,7 +83,7 @@ public sealed class PlayerVelocityComputer
         // Measuring restarts on every element; a run without rage levels has one, at its start.
         var levelChanges = Observable.Return(Unit.Default);
         Observable<bool> suspended = levelChanges
-            .Select((Self: this, Motor: motor, Controller: controller), static (_, state) => state.Self.Restart(state.Motor, state.Controller))
+            .Select((Self: this, Motor: motor, Controller: controller), static (_, state) => state.Self.SuspendedRx(state.Motor, state.Controller))
             .Switch()
             .Do(this, static (isSuspended, self) =>
             {
@@ -96,7 +96,7 @@ public sealed class PlayerVelocityComputer
     }
 
     // Publishes −1, then follows the latest dead and airborne states: true while either holds.
-    private Observable<bool> Restart(ThirdPersonCharacter motor, ThirdPersonCharacterControllerGUI controller)
+    private Observable<bool> SuspendedRx(ThirdPersonCharacter motor, ThirdPersonCharacterControllerGUI controller)
     {
         currentVelocity.Value = Unknown;
         TimeProvider time = controller.Host.ScaledTimeProvider;
