@@ -15,5 +15,6 @@ public sealed class GameState
         DependencyTasks.Reset();
         Injector.current = null;
         MainThreadDispatcher.Reset();
+        RemoteConfigService.ResetShared();
     }
 }
