@@ -92,6 +92,9 @@ public sealed class EngineHost : IDisposable
     /// <summary>Where audio sources play; silent until a host with a device calls <see cref="UseAudio"/>.</summary>
     public IAudioBackend Audio { get; private set; }
 
+    /// <summary>The named ambience events that ambience managers play.</summary>
+    public AmbienceEvents Ambience { get; } = new();
+
     /// <summary>R3 frame provider ticked once a frame.</summary>
     public LoopFrameProvider FrameProvider { get; }
 
