@@ -21,6 +21,10 @@ public sealed class Rigidbody : Behaviour
     public float friction;
 
     private Vector3 velocity;
+    private Vector3 pendingForce;
+    private Vector3 pendingAcceleration;
+    private Vector3 pendingImpulse;
+    private Vector3 pendingVelocityChange;
 
     public Rigidbody()
     {
@@ -43,6 +47,23 @@ public sealed class Rigidbody : Behaviour
             {
                 Body.Velocity = value;
             }
+        }
+    }
+
+    /// <summary>
+    /// Adds a push that the next physics step applies, on top of any others added before it; a kinematic body
+    /// ignores it. Forces and accelerations act over that one step.
+    /// </summary>
+    public void AddForce(Vector3 force, ForceMode mode = ForceMode.Force)
+    {
+        ThrowIfDestroyed();
+        switch (mode)
+        {
+            case ForceMode.Force: pendingForce += force; break;
+            case ForceMode.Acceleration: pendingAcceleration += force; break;
+            case ForceMode.Impulse: pendingImpulse += force; break;
+            case ForceMode.VelocityChange: pendingVelocityChange += force; break;
+            default: throw new ArgumentOutOfRangeException(nameof(mode), mode, null);
         }
     }
 
@@ -75,6 +96,15 @@ public sealed class Rigidbody : Behaviour
     {
         get => velocity;
         set => velocity = value;
+    }
+
+    /// <summary>The change of velocity the pushes added since the last step make over a step of <paramref name="deltaTime"/>; they are then spent.</summary>
+    internal Vector3 TakePendingVelocityChange(float deltaTime)
+    {
+        float inverseMass = 1f / MathF.Max(mass, 1e-4f);
+        Vector3 change = ((pendingForce * inverseMass) + pendingAcceleration) * deltaTime + (pendingImpulse * inverseMass) + pendingVelocityChange;
+        pendingForce = pendingAcceleration = pendingImpulse = pendingVelocityChange = Vector3.Zero;
+        return isKinematic ? Vector3.Zero : change;
     }
 
     protected internal override void OnEnable() => Host.Physics.Register(this);
