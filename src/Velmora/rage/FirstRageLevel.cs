@@ -1,0 +1,28 @@
+using Velmora.Engine.Core;
+using Velmora.Engine.Platform;
+using Velmora.Events;
+
+namespace Velmora.RageLevels;
+
+/// <summary>Rung 1: runs at 1.75 times the animation's speed, no quick landing, one jump between landings.</summary>
+public sealed class FirstRageLevel : BaseCharacterRageLevel
+{
+    public const string ConfigName = "rageLevel1";
+
+    public FirstRageLevel(IEventSystem eventSystem, GameObject player) : base(eventSystem, player, ConfigName)
+    {
+    }
+
+    public override void Enable()
+    {
+        base.Enable();
+        TuneMotor(1.75f, false, 1);
+        Log.Info("RL: First rage level enabled!");
+    }
+
+    public override void Disable()
+    {
+        base.Disable();
+        Log.Info("RL: First rage level disabled!");
+    }
+}

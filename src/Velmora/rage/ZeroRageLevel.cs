@@ -1,0 +1,28 @@
+using Velmora.Engine.Core;
+using Velmora.Engine.Platform;
+using Velmora.Events;
+
+namespace Velmora.RageLevels;
+
+/// <summary>Rung 0: runs at 1.5 times the animation's speed, no quick landing, one jump between landings.</summary>
+public sealed class ZeroRageLevel : BaseCharacterRageLevel
+{
+    public const string ConfigName = "rageLevel0";
+
+    public ZeroRageLevel(IEventSystem eventSystem, GameObject player) : base(eventSystem, player, ConfigName)
+    {
+    }
+
+    public override void Enable()
+    {
+        base.Enable();
+        TuneMotor(1.5f, false, 1);
+        Log.Info("RL: Zero rage level enabled!");
+    }
+
+    public override void Disable()
+    {
+        base.Disable();
+        Log.Info("RL: Zero rage level disabled!");
+    }
+}
