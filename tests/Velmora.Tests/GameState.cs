@@ -1,3 +1,4 @@
+using Velmora.RageLevels;
 using Velmora.Services;
 using Velmora.Utils;
 
@@ -16,5 +17,6 @@ public sealed class GameState
         Injector.current = null;
         MainThreadDispatcher.Reset();
         RemoteConfigService.ResetShared();
+        BaseCharacterRageLevel.ResetConfigFetch();
     }
 }
