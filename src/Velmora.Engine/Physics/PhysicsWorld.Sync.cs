@@ -84,6 +84,14 @@ public sealed partial class PhysicsWorld
                 }
             }
             JQuaternion orientation = body.Orientation;
+            if (rigidbody.interpolation != RigidbodyInterpolation.None)
+            {
+                rigidbody.FromPosition = rigidbody.HeldPosition;
+                rigidbody.FromRotation = PhysicsMath.ToNumerics(rigidbody.HeldOrientation);
+                rigidbody.ToPosition = position;
+                rigidbody.ToRotation = PhysicsMath.ToNumerics(orientation);
+                rigidbody.HasSteppedPoses = true;
+            }
             bool moved = position != rigidbody.HeldPosition;
             bool turned = !orientation.Equals(rigidbody.HeldOrientation);
             if (!moved && !turned)

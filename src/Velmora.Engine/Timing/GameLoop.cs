@@ -94,6 +94,7 @@ public sealed class GameLoop
             accumulator = 0;
         }
         FixedStepsThisFrame = steps;
+        time.FixedStepFraction = (float)Math.Clamp(accumulator / step, 0.0, 1.0);
     }
 
     // Waiters of the previous frame complete now; their continuations are posted to the main-thread context in
