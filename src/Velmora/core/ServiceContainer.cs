@@ -73,6 +73,7 @@ public sealed class ServiceContainer
     {
         EngineHost host = EngineHost.Current ?? throw new InvalidOperationException("The services need a running engine host.");
         deploymentSettings = settings;
+        RemoteConfigService.Shared.Configure(settings.RemoteConfigSource);
         events = new DefaultEventSystem();
         temporaryCoinTemplate = dependencies.temporaryCoinTemplate;
         MainThreadDispatcher.MainThreadId = Environment.CurrentManagedThreadId;
