@@ -2,6 +2,7 @@ using Velmora.Engine.Core;
 using Velmora.Engine.Hosting;
 using Velmora.Engine.Platform;
 using Velmora.Events;
+using Velmora.RageLevels;
 using Velmora.Services;
 using Velmora.Services.Analytics;
 using Velmora.UI.Transitions;
@@ -103,6 +104,25 @@ public sealed class StartUpTests : IDisposable
         Assert.Null(ServiceContainer.Shared.runSessionManager!.CurrentSession);
         Assert.Equal(-1, ServiceContainer.Shared.playerVelocityComputer!.CurrentVelocity);
         Assert.Contains("RunSessionManagerExtension.subscribe", launch.Host.Logs.Messages(LogLevel.Information));
+    }
+
+    [Fact]
+    public async Task The_container_reports_runs_to_analytics_and_plays_the_running_ambience_during_them()
+    {
+        using Launch launch = Start();
+        RunSessionManager sessions = ServiceContainer.Shared.runSessionManager!;
+        RunSession session = sessions.InitializeNewSession(launch.Host.Spawn(Rage.RageScene.PlayerTemplate));
+
+        session.Begin();
+        Assert.True(launch.Host.Engine.Ambience.IsActive(GameplayAmbienceEventsSetter.RunningAmbience));
+        await session.EndAsync(uploadScores: false);
+
+        Assert.False(launch.Host.Engine.Ambience.IsActive(GameplayAmbienceEventsSetter.RunningAmbience));
+        Assert.Equal(["level_start", "level_end"], Analytics.AnalyticsFile.Events(dataFolder).Select(e => e[..e.IndexOf(':', StringComparison.Ordinal)]));
+        // The gameplay listener follows the sessions before the device's user properties are set.
+        List<string> lines = [.. launch.Host.Logs.Messages(LogLevel.Information)];
+        int userProperties = lines.FindIndex(l => l.StartsWith("Analytics user property", StringComparison.Ordinal));
+        Assert.InRange(lines.IndexOf("[ANALYTICS TEST: Current and new session]: on subscribe"), 0, userProperties - 1);
     }
 
     [Fact]
