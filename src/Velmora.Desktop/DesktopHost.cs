@@ -1,15 +1,13 @@
-using Velmora.Engine.Core;
 using Velmora.Engine.Hosting;
 using Velmora.Engine.Input;
 using Velmora.Engine.Platform;
 using Velmora.Engine.Timing;
-using Velmora.Events;
 
 namespace Velmora.Desktop;
 
 /// <summary>
 /// The engine host both runs use. It starts from the bootstrap scene, which sets up the services; once the initial
-/// loading is done, the demo scene takes over until the game's own screens exist.
+/// loading is done, the run's track takes over, opening on the demo menu, until the game's own screens exist.
 /// </summary>
 public static class DesktopHost
 {
@@ -26,11 +24,9 @@ public static class DesktopHost
             // The headless run steps a manual clock and must replay exactly; the window keeps jobs on the pool.
             InlineJobs = clock is ManualClock,
         });
-        GameScenes.Register(host);
         DemoScene.Register(host);
-        DemoUIStartup.InstallOnLoad(host);
-        host.UIEvents.Subscribe(UIGameEvents.InitialLoadingDone, () => host.Scenes.LoadSceneAsync(DemoScene.Name, LoadSceneMode.Single));
-        host.Scenes.LoadSceneAsync(GameScenes.Bootstrap);
+        DemoUIStartup.InstallOnFirstLoad(host);
+        GamePlay.Start(host);
         return host;
     }
 }

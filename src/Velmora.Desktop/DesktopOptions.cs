@@ -13,7 +13,10 @@ public sealed class DesktopOptions
           --seed N           seed the game's random source
           --headless         run without a window, one fixed step of simulated time per frame, as fast as possible
           --seconds S        with --headless, the simulated seconds to run
-          --stats            at exit, print one JSON line of frame timing and allocation figures
+          --autopilot        let the autopilot play (it answers the feedback request, starts and retries
+                             runs); at exit, print one JSON line summing up what it played
+          --stats            at exit, print one JSON line of frame timing and allocation figures (after
+                             the autopilot's line)
           --help             show this text
           --Section:Key=V    override a deployment setting of appsettings.json (e.g. --Support:Email=help@example.org)
         """;
@@ -30,6 +33,8 @@ public sealed class DesktopOptions
 
     public bool Stats { get; private init; }
 
+    public bool Autopilot { get; private init; }
+
     public bool Help { get; private init; }
 
     /// <summary>Reads the switches; on failure <paramref name="error"/> says which one was wrong and why.</summary>
@@ -43,6 +48,7 @@ public sealed class DesktopOptions
         bool headless = false;
         double? seconds = null;
         bool stats = false;
+        bool autopilot = false;
         bool help = false;
         for (int i = 0; i < args.Count; i++)
         {
@@ -54,6 +60,9 @@ public sealed class DesktopOptions
                     break;
                 case "--stats":
                     stats = true;
+                    break;
+                case "--autopilot":
+                    autopilot = true;
                     break;
                 case "--help" or "-h":
                     help = true;
@@ -130,6 +139,7 @@ public sealed class DesktopOptions
             Headless = headless,
             Seconds = seconds,
             Stats = stats,
+            Autopilot = autopilot,
             Help = help,
         };
         return true;

@@ -2,6 +2,7 @@ using Velmora.Engine.Hosting;
 using Velmora.Engine.Input;
 using Velmora.Engine.Platform;
 using Velmora.Engine.Timing;
+using Velmora.Services;
 
 namespace Velmora.Desktop;
 
@@ -36,6 +37,7 @@ public static class HeadlessRun
         {
             return session.FailureLine;
         }
+        PlaySummary summary = GamePlay.InstallSummary(host, options.Autopilot);
         double step = host.Time.FixedDeltaTime;
         long frames = options.Frames ?? long.MaxValue;
         if (options.Seconds is { } seconds)
@@ -59,6 +61,10 @@ public static class HeadlessRun
             last = now;
         }
         stats.Finish();
+        if (options.Autopilot)
+        {
+            Console.Out.WriteLine(summary.ToJson());
+        }
         if (options.Stats)
         {
             Console.Out.WriteLine(stats.ToJson());

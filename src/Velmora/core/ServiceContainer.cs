@@ -1,6 +1,7 @@
 using Velmora.Engine.Core;
 using Velmora.Engine.Hosting;
 using Velmora.Events;
+using Velmora.ObstacleSequenceCanvas;
 using Velmora.RageLevels;
 using Velmora.Services.Analytics;
 using Velmora.StorageProvider;
@@ -28,6 +29,7 @@ public sealed class ServiceContainer
     public ITransition? clipTransition;
     public ITransition? slowClipTransition;
     public UserPreferences? userPreferences;
+    public CanvasBuilder? canvasBuilder;
     public IEventSystem? events;
     public PlayerVelocityComputer? playerVelocityComputer;
     public IAnalytics? analytics;
@@ -92,6 +94,7 @@ public sealed class ServiceContainer
         leaderboardHandler = new InMemoryLeaderboardHandler();
         runSessionManager = new RunSessionManager(leaderboardHandler, popupService, events);
         gameplayAmbienceEventsSetter = new GameplayAmbienceEventsSetter(runSessionManager, host.Ambience);
+        canvasBuilder = new CanvasBuilder();
         playerVelocityComputer = new PlayerVelocityComputer(runSessionManager);
         await analytics.InitializeAsync();
         analyticsFeed = new GameplayEventsAnalyticsListener(runSessionManager, analytics, events);

@@ -9,7 +9,7 @@ namespace Velmora.ObstacleSequenceCanvas;
 /// Draws the canvas of an obstacle sequence: the jump arc simulated from the character's speed, jump power and
 /// gravity, and a random row of elements made from it. One instance serves the whole application.
 /// </summary>
-public sealed class CanvasBuilder
+public sealed partial class CanvasBuilder
 {
     /// <summary>Where a jump is cut when a second jump or a quick landing follows it.</summary>
     private const float CutFraction = 0.7f;

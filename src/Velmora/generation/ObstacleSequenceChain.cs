@@ -1,0 +1,98 @@
+using System.Numerics;
+using Velmora.Engine.Core;
+
+namespace Velmora;
+
+/// <summary>
+/// Keeps exactly one obstacle sequence ahead of the player along the world's forward axis: the next one is made
+/// once the player has left the last, the distance run in the rung's pause time further on; sequences behind
+/// the player go once out of view, and a sequence made for a rung that is no longer current is rebuilt for the
+/// current one a little further on.
+/// </summary>
+public sealed class ObstacleSequenceChain : Behaviour
+{
+    public const string SequenceName = "Obstacle Sequence";
+
+    /// <summary>How much further on an invalidated sequence is rebuilt.</summary>
+    public const float RebuildShift = 30f;
+
+    private static readonly Predicate<ObstacleSequence> isGone = static sequence => sequence.IsDestroyed;
+
+    /// <summary>Oldest first.</summary>
+    public readonly List<ObstacleSequence> sequences = [];
+
+    public Template? markerTemplate;
+    public List<string> obstacleTemplateAddresses = [];
+
+    protected override void Update()
+    {
+        CreateAhead();
+        DropBehind();
+        RebuildInvalidated();
+    }
+
+    /// <summary>A new sequence under the chain at its origin, with the chain's templates and its own coin placer.</summary>
+    internal ObstacleSequence InstantiateNewSequence()
+    {
+        var sequenceObject = new GameObject(SequenceName, Host);
+        sequenceObject.Transform.SetParent(Transform, worldPositionStays: false);
+        sequenceObject.Transform.LocalPosition = Vector3.Zero;
+        ObstacleSequence sequence = sequenceObject.AddComponent<ObstacleSequence>();
+        sequence.obstacleTemplateAddresses = obstacleTemplateAddresses;
+        sequence.markerTemplate = markerTemplate;
+        CollectiblesPlacer.Create(sequence);
+        return sequence;
+    }
+
+    private void CreateAhead()
+    {
+        if (sequences.Count == 0 || sequences[^1].IsDestroyed)
+        {
+            // A sequence something else destroyed is no longer the chain's; the chain starts again at its origin.
+            sequences.RemoveAll(isGone);
+            sequences.Add(InstantiateNewSequence());
+            return;
+        }
+        ObstacleSequence last = sequences[^1];
+        float speed = ObstacleSequence.PlayerSpeed();
+        if (last.CurrentState != ObstacleSequence.State.Generated || !last.isCompleted || !(speed > 0f))
+        {
+            return;
+        }
+        float pauseTime = ObstacleSequence.ConfigFor(ObstacleSequence.CurrentLevel()).pauseTime;
+        ObstacleSequence next = InstantiateNewSequence();
+        next.Transform.LocalPosition = last.Transform.LocalPosition
+            + new Vector3(0f, 0f, last.TriggerVolume!.size.Z)
+            + new Vector3(0f, 0f, speed * pauseTime);
+        sequences.Add(next);
+    }
+
+    private void DropBehind()
+    {
+        ObstacleSequence first = sequences[0];
+        if (first.IsDestroyed)
+        {
+            sequences.RemoveAt(0);
+        }
+        // The last sequence stays, left behind or not: the next one is laid from its end.
+        else if (sequences.Count > 1 && first.isCompleted && !first.IsBeingCurrentlyVisible)
+        {
+            GameObject.Destroy(first.GameObject);
+            sequences.RemoveAt(0);
+        }
+    }
+
+    private void RebuildInvalidated()
+    {
+        if (sequences.Count == 0 || sequences[^1] is not { CurrentState: ObstacleSequence.State.Invalidated } last)
+        {
+            return;
+        }
+        Vector3 at = last.Transform.LocalPosition;
+        GameObject.Destroy(last.GameObject);
+        sequences.RemoveAt(sequences.Count - 1);
+        ObstacleSequence rebuilt = InstantiateNewSequence();
+        rebuilt.Transform.LocalPosition = at + new Vector3(0f, 0f, RebuildShift);
+        sequences.Add(rebuilt);
+    }
+}
