@@ -34,6 +34,7 @@ public sealed class Autopilot : Behaviour
     private static readonly int obstacleMask = Layers.MaskOf(Layers.Obstacle);
 
     private readonly List<Button> buttons = [];
+    private SpecialPointWorldMarker? actedOn;
     private ThirdPersonCharacterControllerGUI? controller;
     private ThirdPersonCharacter? motor;
     private ObstacleSequenceChain? chain;
@@ -88,10 +89,14 @@ public sealed class Autopilot : Behaviour
         if (NextMarker(position.Z, (speed * markerLookAhead) + 1f) is { } marker)
         {
             // The point is where the simulated path begins the action: act on the step that reaches it, inside
-            // the marker's column once it has one (a player sees the post before its column is there).
-            bool ready = marker.isInside || marker.GetComponent<BoxCollider>() is null;
-            if (ready && marker.SpecialPoint.worldPosition.Z - position.Z <= stepRun * 0.5f)
+            // the marker's column once it has one (a player sees the post before its column is there), a jump
+            // from the ground and the other actions in the air.
+            bool ready = (marker.isInside || marker.GetComponent<BoxCollider>() is null)
+                && (marker.SpecialPoint.type == PointType.Jump) == !motor.IsAirborne;
+            if (ready && !ReferenceEquals(marker, actedOn) && marker.SpecialPoint.worldPosition.Z - position.Z <= stepRun * 0.5f)
             {
+                // Once per marker: a second press would be another jump.
+                actedOn = marker;
                 Act(marker.SpecialPoint.type);
             }
             return;

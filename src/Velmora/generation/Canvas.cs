@@ -86,11 +86,12 @@ public sealed class Canvas
     /// How far forward of <paramref name="startPosition"/>, in steps of <paramref name="stepInterval"/>, the object's
     /// boxes must be pushed from the canvas origin so that no segment of the path cuts them (nor of the paths in
     /// <paramref name="alsoClear"/>, laid from the same origin); −1 when no place fits before the end of the path.
-    /// Airborne points are moved by <paramref name="verticalOffset"/> along world up for the test. The search runs
-    /// as a worker job over copies and ends cancelled if the object goes first.
+    /// Airborne points are moved by <paramref name="verticalOffset"/> along world up for the test, and the boxes are
+    /// lengthened by <paramref name="padding"/> at both ends along the path (the body around the path's line). The
+    /// search runs as a worker job over copies and ends cancelled if the object goes first.
     /// </summary>
     public async Task<float> FindRightOffsetAsync(Vector3 canvasOrigin, GameObject objectToPlace, float startPosition, float stepInterval,
-        bool ignoreTriggers, float verticalOffset, CancellationToken cancellationToken = default, IReadOnlyList<Canvas>? alsoClear = null)
+        bool ignoreTriggers, float verticalOffset, CancellationToken cancellationToken = default, IReadOnlyList<Canvas>? alsoClear = null, float padding = 0f)
     {
         ArgumentNullException.ThrowIfNull(objectToPlace);
         Time time = objectToPlace.Host.Time;
@@ -104,7 +105,7 @@ public sealed class Canvas
                 continue;
             }
             Bounds bounds = collider.Bounds;
-            boxes.Add(bounds with { Center = bounds.Center + shift });
+            boxes.Add(new Bounds(bounds.Center + shift, bounds.Size + (2f * padding * planeRight)));
         }
         float[] foundPosition = new float[1];
         var job = new FindPositionJob

@@ -12,8 +12,9 @@ public sealed partial class CanvasBuilder
     /// The path the character's motor flies through a canvas's special points at <paramref name="speed"/>, each
     /// action taken on the fixed step that reaches its point: stepped as the physics steps a body (velocity, then
     /// position), with world gravity alone in the step of a jump from the ground, world gravity times the
-    /// multiplier in the air, and the quick landing's pull from its point to the ground. A jump point reached in
-    /// the air and a second jump or landing point reached on the ground do nothing, as they would for the motor.
+    /// multiplier in the air, and the quick landing's pull from its point to the ground. Every jump point starts
+    /// from the ground, as if the character had landed there (so each element is flown at this speed whatever
+    /// came before it); a second jump or landing point reached on the ground does nothing, as for the motor.
     /// The canvas's own arcs are an ideal the motor does not fly exactly (they run a little higher and longer,
     /// and its dive is a straight line), so obstacles are fitted under this path too.
     /// </summary>
@@ -42,8 +43,15 @@ public sealed partial class CanvasBuilder
             {
                 switch (planned.specialPoints[next].type)
                 {
-                    case PointType.Jump when !airborne:
+                    case PointType.Jump:
+                        if (airborne)
+                        {
+                            y = 0f;
+                            stretch.Add(new Vector2(x, y));
+                            AddThinned(flight, stretch);
+                        }
                         airborne = true;
+                        diving = false;
                         vy = jumpPower;
                         gravity = worldGravity;
                         break;

@@ -35,6 +35,12 @@ public struct FindPositionJob : IJob
             return startPosition;
         }
         float length = MathF.Abs(points[0].X - points[^1].X);
+        // A box standing on the ground must meet the path's ground line whatever the rounding of its bottom and of
+        // the ground's height: its bottom reaches the tolerance below it.
+        for (int i = 0; i < bounds.Length; i++)
+        {
+            bounds[i] = Bounds.FromMinMax(bounds[i].Min - (GroundTolerance * planeUp), bounds[i].Max);
+        }
         var rays = new List<Ray>();
         var lengths = new List<float>();
         AddSegments(points, rays, lengths);

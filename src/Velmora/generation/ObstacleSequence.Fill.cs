@@ -74,7 +74,7 @@ public sealed partial class ObstacleSequence
             }
             float canvasLength = filled.lastPoint.X;
             obstacle.Transform.SetParent(Transform, worldPositionStays: true);
-            float offset = await filled.FindRightOffsetAsync(canvasWorldStartPosition, obstacle, startSeekInCanvas, SearchStep, true, Clearance, cancellationToken, flights);
+            float offset = await filled.FindRightOffsetAsync(canvasWorldStartPosition, obstacle, startSeekInCanvas, SearchStep, true, Clearance, cancellationToken, flights, bodyRadius);
             if (offset < 0f)
             {
                 Log.Warning("ObstacleGenerator: Destroying obstacle as there was no place found for it!");

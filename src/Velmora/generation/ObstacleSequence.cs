@@ -50,6 +50,7 @@ public sealed partial class ObstacleSequence : Behaviour
     private readonly Plane[] planes = new Plane[Frustum.PlaneCount];
     private Canvas? canvas;
     private Canvas[] flights = [];
+    private float bodyRadius;
     private bool playerInside;
     private bool playerLeft;
     private BoxCollider? boxCollider;
@@ -188,6 +189,8 @@ public sealed partial class ObstacleSequence : Behaviour
         lockedLevel = CurrentLevel();
         float reactionTime = ConfigFor(lockedLevel).reactionTime;
         canvas = builder.Build(speed, motor.m_JumpPower, motor.m_GravityMultiplier, motor.amountOfMultipleJumps, motor.allowQuickLand, reactionTime);
+        // The path is the line of the character's feet; its body reaches this far before and behind it.
+        bodyRadius = motor.GetComponent<CapsuleCollider>()?.radius ?? 0f;
         flights =
         [
             builder.Flight(canvas, speed, motor.m_JumpPower, motor.m_GravityMultiplier),

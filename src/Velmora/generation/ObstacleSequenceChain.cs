@@ -1,5 +1,7 @@
 using System.Numerics;
 using Velmora.Engine.Core;
+using Velmora.Engine.Physics;
+using Velmora.Services;
 
 namespace Velmora;
 
@@ -15,6 +17,9 @@ public sealed class ObstacleSequenceChain : Behaviour
 
     /// <summary>How much further on an invalidated sequence is rebuilt.</summary>
     public const float RebuildShift = 30f;
+
+    /// <summary>Seconds a rebuilt sequence may wait for the player's speed to be measured again.</summary>
+    public const float RemeasureSeconds = 1f;
 
     private static readonly Predicate<ObstacleSequence> isGone = static sequence => sequence.IsDestroyed;
 
@@ -88,11 +93,20 @@ public sealed class ObstacleSequenceChain : Behaviour
         {
             return;
         }
-        Vector3 at = last.Transform.LocalPosition;
+        Vector3 at = last.Transform.LocalPosition + new Vector3(0f, 0f, RebuildShift);
         GameObject.Destroy(last.GameObject);
         sequences.RemoveAt(sequences.Count - 1);
         ObstacleSequence rebuilt = InstantiateNewSequence();
-        rebuilt.Transform.LocalPosition = at + new Vector3(0f, 0f, RebuildShift);
+        rebuilt.Transform.LocalPosition = at;
+        // Built from nothing, it needs the head start a new sequence gets: the rung's pause at the player's speed,
+        // and the time to measure that speed again, since a change of rung restarts the measuring.
+        if (ServiceContainer.Shared.runSessionManager?.CurrentSession?.Player is { IsDestroyed: false } player)
+        {
+            float speed = ObstacleSequence.PlayerSpeed() > 0f ? ObstacleSequence.PlayerSpeed() : MathF.Max(0f, player.GetComponent<Rigidbody>()?.Velocity.Z ?? 0f);
+            float headStart = speed * (ObstacleSequence.ConfigFor(ObstacleSequence.CurrentLevel()).pauseTime + RemeasureSeconds);
+            float earliest = Transform.InverseTransformPoint(player.Transform.Position).Z + headStart;
+            rebuilt.Transform.LocalPosition = at with { Z = MathF.Max(at.Z, earliest) };
+        }
         sequences.Add(rebuilt);
     }
 }
