@@ -1,0 +1,53 @@
+using Velmora.Engine.Hosting;
+using Velmora.Events;
+using Velmora.Services;
+using Velmora.Utils;
+
+namespace Velmora.Tests.Generation;
+
+/// <summary>
+/// The whole game on a headless host, as the executable plays it: the bootstrap, then the run's track, with the
+/// play summary and, unless told otherwise, the autopilot. Frames are one fixed step long. With
+/// <paramref name="record"/>, every bus emit is recorded from the moment the services exist.
+/// </summary>
+internal sealed class TrackRun : IDisposable
+{
+    public TrackRun(int seed, bool autopilot = true, bool record = false)
+    {
+        GameState.Reset();
+        Host = HeadlessHost.Create(seed);
+        Host.FrameDelta = Host.Time.FixedDeltaTime;
+        ServiceContainer.Shared.deploymentSettings = DeploymentSettings.Load([]);
+        if (record)
+        {
+            DependencyTasks.AddTask([ServiceContainer.DependencyTaskName], () =>
+            {
+                Recorder = new RecordingEventSystem(ServiceContainer.Shared.events!, Host.Time);
+                ServiceContainer.Shared.events = Recorder;
+            }, 0, null);
+        }
+        Summary = GamePlay.InstallSummary(Host.Engine, autopilot);
+        GamePlay.Start(Host.Engine);
+    }
+
+    public HeadlessHost Host { get; }
+
+    public PlaySummary Summary { get; }
+
+    public RecordingEventSystem? Recorder { get; private set; }
+
+    public Autopilot? Autopilot => Summary.GetComponent<Autopilot>();
+
+    public ObstacleSequenceChain? Chain => Host.Engine.FindObjectOfType<ObstacleSequenceChain>();
+
+    public RunDirector? Director => Host.Engine.FindObjectOfType<RunDirector>();
+
+    /// <summary>Plays <paramref name="seconds"/> of simulated time.</summary>
+    public void Play(double seconds) => Host.Step((int)Math.Round(seconds / Host.Time.FixedDeltaTime));
+
+    public void Dispose()
+    {
+        Host.Dispose();
+        GameState.Reset();
+    }
+}

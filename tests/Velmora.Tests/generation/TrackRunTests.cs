@@ -1,0 +1,42 @@
+using Velmora.Engine.Platform;
+using Velmora.Events;
+using Velmora.Services;
+
+namespace Velmora.Tests.Generation;
+
+[Collection(GameState.Name)]
+public sealed class TrackRunTests
+{
+    [Fact]
+    public void The_autopilot_plays_two_minutes_hitting_markers_collecting_coins_and_clearing_sequences_without_an_error()
+    {
+        using var run = new TrackRun(seed: 7);
+
+        run.Play(120);
+
+        PlaySummary played = run.Summary;
+        Assert.True(played.MarkersHit >= 30, $"{played.MarkersHit} markers hit");
+        Assert.True(played.Coins >= 100, $"{played.Coins} coins");
+        Assert.True(played.SequencesCleared >= 5, $"{played.SequencesCleared} sequences cleared");
+        Assert.True(played.HighestRung >= 3, $"highest rung {played.HighestRung}");
+        Assert.Equal(0, played.Exceptions);
+        Assert.DoesNotContain(run.Host.Logs.Entries, e => e.Level == LogLevel.Error);
+    }
+
+    [Fact]
+    public void The_same_seed_plays_the_same_run_frame_for_frame()
+    {
+        List<BusRecord> first = Record(seed: 11);
+        List<BusRecord> second = Record(seed: 11);
+
+        Assert.Contains(first, r => r.Name == VelmoraEvents.CharacterHitMarker);
+        Assert.Equal(first, second);
+    }
+
+    private static List<BusRecord> Record(int seed)
+    {
+        using var run = new TrackRun(seed, record: true);
+        run.Play(60);
+        return [.. run.Recorder!.Records];
+    }
+}
