@@ -10,36 +10,35 @@ public sealed class PositionGroundLineController : Behaviour
     public GameObject? start;
     public GameObject? end;
 
-    protected override void OnEnable()
-    {
-        if (line is null)
-        {
-            return;
-        }
-        line.useWorldSpace = true;
-        while (line.points.Count < 2)
-        {
-            line.points.Add(default);
-        }
-        if (line.points.Count > 2)
-        {
-            line.points.RemoveRange(2, line.points.Count - 2);
-        }
-    }
+    protected override void OnEnable() => TwoWorldPoints();
 
     protected override void Update()
     {
-        if (line is null || line.points.Count < 2)
+        if (!TwoWorldPoints())
         {
             return;
         }
         if (start is { IsDestroyed: false })
         {
-            line.points[0] = start.Transform.Position;
+            line!.points[0] = start.Transform.Position;
         }
         if (end is { IsDestroyed: false })
         {
-            line.points[1] = end.Transform.Position;
+            line!.points[1] = end.Transform.Position;
         }
+    }
+
+    private bool TwoWorldPoints()
+    {
+        if (line is null || line.IsDestroyed)
+        {
+            return false;
+        }
+        line.useWorldSpace = true;
+        if (line.points.Count != 2)
+        {
+            line.SetPoints([default, default]);
+        }
+        return true;
     }
 }
