@@ -5,13 +5,14 @@ public class DesktopOptionsTests
     [Fact]
     public void Reads_every_switch()
     {
-        Assert.True(DesktopOptions.TryParse(["--headless", "--seconds", "2.5", "--frames", "40", "--Support:Email=help@example.org", "--seed", "-7", "--stats"], out DesktopOptions options, out _));
+        Assert.True(DesktopOptions.TryParse(["--headless", "--seconds", "2.5", "--frames", "40", "--Support:Email=help@example.org", "--seed", "-7", "--stats", "--autopilot"], out DesktopOptions options, out _));
 
         Assert.True(options.Headless);
         Assert.Equal(2.5, options.Seconds);
         Assert.Equal(40, options.Frames);
         Assert.Equal(-7, options.Seed);
         Assert.True(options.Stats);
+        Assert.True(options.Autopilot);
     }
 
     [Theory]

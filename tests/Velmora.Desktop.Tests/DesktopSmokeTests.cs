@@ -54,6 +54,29 @@ public class DesktopSmokeTests
     }
 
     [Fact]
+    public async Task An_autopilot_run_sums_up_its_play_in_one_line_before_the_stats_line_and_the_same_seed_plays_the_same()
+    {
+        string[] args = ["--headless", "--autopilot", "--seed", "3", "--seconds", "40", "--stats"];
+        DesktopProcess.Result first = await DesktopProcess.RunAsync(false, args);
+        DesktopProcess.Result second = await DesktopProcess.RunAsync(false, args);
+
+        Assert.True(first.ExitCode == 0, $"exit code {first.ExitCode}: {first.Errors}");
+        string[] lines = first.Output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        Assert.Equal(2, lines.Length);
+        using var summary = JsonDocument.Parse(lines[0]);
+        Assert.Equal(
+            ["simulated_seconds", "distance", "coins", "markers_hit", "markers_missed", "sequences_built", "sequences_entered", "sequences_cleared", "sequences_invalidated", "crashes", "runs", "highest_rung", "exceptions"],
+            summary.RootElement.EnumerateObject().Select(p => p.Name));
+        Assert.Equal(40, summary.RootElement.GetProperty("simulated_seconds").GetDouble(), 0.05);
+        Assert.True(summary.RootElement.GetProperty("markers_hit").GetInt32() > 0);
+        Assert.True(summary.RootElement.GetProperty("sequences_cleared").GetInt32() > 0);
+        Assert.Equal(0, summary.RootElement.GetProperty("exceptions").GetInt32());
+        using var stats = JsonDocument.Parse(lines[1]);
+        Assert.Equal(2000, stats.RootElement.GetProperty("frames").GetInt32());
+        Assert.Equal(lines[0], second.Output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)[0]);
+    }
+
+    [Fact]
     public async Task Unknown_switch_prints_usage_and_exits_with_2()
     {
         DesktopProcess.Result result = await DesktopProcess.RunAsync(false, "--fly");

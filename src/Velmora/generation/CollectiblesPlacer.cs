@@ -9,9 +9,10 @@ using Velmora.Services;
 namespace Velmora;
 
 /// <summary>
-/// Strings coins along the airborne parts of one sequence's path once the sequence is generated: the path is
-/// put on the terrain, sampled about a unit apart, the samples in the air raised a little, and one coin spawned
-/// per sample, a tenth of a second apart. The coins live exactly as long as their sequence.
+/// Strings coins along the airborne parts of one sequence's path as soon as the sequence starts laying it out
+/// (so they are there, front first, however long its obstacles take): the path is put on the terrain, sampled
+/// about a unit apart, the samples in the air raised a little, and one coin spawned per sample, a tenth of a
+/// second apart. The coins live exactly as long as their sequence.
 /// </summary>
 public sealed class CollectiblesPlacer : Behaviour
 {
@@ -115,7 +116,7 @@ public sealed class CollectiblesPlacer : Behaviour
 
     private void SequenceChange(ObstacleSequence sequence)
     {
-        if (sequence.GeneratedCanvas is { } canvas && !placed)
+        if (sequence.LaidCanvas is { } canvas && !placed)
         {
             placed = true;
             Place(canvas, sequence.Transform.Position);

@@ -31,7 +31,7 @@ public sealed partial class ObstacleSequence
 
     private int obstaclesMade;
 
-    /// <summary>Obstacles fitted one after another along the path from its start on the ground, then a marker on every special point.</summary>
+    /// <summary>A marker on every special point, then obstacles fitted one after another along the path from its start on the ground.</summary>
     private async Task FillCanvasWithObstaclesAsync(Canvas filled, CancellationToken cancellationToken)
     {
         Vector3 position = Transform.Position;
@@ -39,22 +39,20 @@ public sealed partial class ObstacleSequence
             ? ground.Point.Y
             : 0f;
         var start = new Vector3(position.X, groundHeight, position.Z);
-        await PlaceObstaclesAsync(start, filled, cancellationToken);
-        cancellationToken.ThrowIfCancellationRequested();
-        if (markerTemplate is null)
+        if (markerTemplate is not null)
         {
-            return;
-        }
-        foreach (World3DPoint point in filled.WorldSpecialPointsForOrigin(start))
-        {
-            GameObject marker = Host.Instantiate(markerTemplate);
-            marker.Transform.Position = point.worldPosition;
-            usedMarkers.Add(marker);
-            if (marker.GetComponent<SpecialPointWorldMarker>() is { } special)
+            foreach (World3DPoint point in filled.WorldSpecialPointsForOrigin(start))
             {
-                special.SpecialPoint = point;
+                GameObject marker = Host.Instantiate(markerTemplate);
+                marker.Transform.Position = point.worldPosition;
+                usedMarkers.Add(marker);
+                if (marker.GetComponent<SpecialPointWorldMarker>() is { } special)
+                {
+                    special.SpecialPoint = point;
+                }
             }
         }
+        await PlaceObstaclesAsync(start, filled, cancellationToken);
     }
 
     /// <summary>
@@ -75,6 +73,8 @@ public sealed partial class ObstacleSequence
             float canvasLength = filled.lastPoint.X;
             obstacle.Transform.SetParent(Transform, worldPositionStays: true);
             float offset = await filled.FindRightOffsetAsync(canvasWorldStartPosition, obstacle, startSeekInCanvas, SearchStep, true, Clearance, cancellationToken, flights, bodyRadius);
+            // Each step resumes on a later frame, by which the sequence may have gone: then nothing more is made.
+            cancellationToken.ThrowIfCancellationRequested();
             if (offset < 0f)
             {
                 Log.Warning("ObstacleGenerator: Destroying obstacle as there was no place found for it!");
@@ -84,6 +84,7 @@ public sealed partial class ObstacleSequence
             obstacle.Transform.Position = canvasWorldStartPosition;
             obstacle.Transform.LocalPosition += new Vector3(0f, 0f, offset);
             await GameTime.Delay(SettleSeconds, TimeKind.Real, cancellationToken);
+            cancellationToken.ThrowIfCancellationRequested();
             PutOnGround(obstacle);
             if (!(canvasLength > offset + ObstacleSpacing))
             {

@@ -10,10 +10,11 @@ namespace Velmora;
 
 /// <summary>
 /// One stretch of track built for the rage rung current when it was made: a canvas simulated from the player's
-/// speed and abilities, obstacles fitted under its airborne parts, a marker on every special point, and at the
-/// end a trigger volume around it all. It goes <see cref="State.Idle"/> → <see cref="State.Generating"/> →
-/// <see cref="State.Generated"/>, or <see cref="State.Invalidated"/> when the rung changes before the player is
-/// inside. Destroying it releases what it made; a fill still running then stops and makes nothing more.
+/// speed and abilities, a trigger volume around it and a marker on every special point as soon as the canvas is
+/// there, then obstacles fitted under its airborne parts, one after another. It goes <see cref="State.Idle"/> →
+/// <see cref="State.Generating"/> → <see cref="State.Generated"/> (all obstacles placed), or
+/// <see cref="State.Invalidated"/> when the rung changes before the player has been inside. Destroying it releases
+/// what it made; a fill still running then stops and makes nothing more.
 /// </summary>
 public sealed partial class ObstacleSequence : Behaviour
 {
@@ -71,6 +72,9 @@ public sealed partial class ObstacleSequence : Behaviour
     /// <summary>The canvas once the sequence is <see cref="State.Generated"/>; none before and after.</summary>
     public Canvas? GeneratedCanvas => _state == State.Generated ? canvas : null;
 
+    /// <summary>The canvas from the start of the fill on (<see cref="State.Generating"/> or <see cref="State.Generated"/>); none otherwise.</summary>
+    public Canvas? LaidCanvas => _state is State.Generating or State.Generated ? canvas : null;
+
     /// <summary>The rung the canvas was built for.</summary>
     public int LockedLevel => lockedLevel;
 
@@ -127,6 +131,9 @@ public sealed partial class ObstacleSequence : Behaviour
         }
         if (currentTask is null)
         {
+            // The volume and the markers come with the start of the fill, so the player inside is known and sees
+            // where to act however long the obstacles take to be fitted.
+            MakeTriggerVolume(canvas);
             fillCancellation = new CancellationTokenSource();
             currentTask = FillCanvasWithObstaclesAsync(canvas, fillCancellation.Token);
             SetState(State.Generating);
@@ -136,7 +143,6 @@ public sealed partial class ObstacleSequence : Behaviour
         {
             return;
         }
-        MakeTriggerVolume(canvas);
         SetState(State.Generated);
     }
 

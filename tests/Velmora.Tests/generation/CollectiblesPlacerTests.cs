@@ -11,14 +11,14 @@ public sealed class CollectiblesPlacerTests
             .Single(p => p is not null && p.pairedSequence == sequence)!;
 
     [Fact]
-    public void Coins_along_the_airborne_path_spawn_a_tenth_of_a_second_apart_the_first_at_once()
+    public void Coins_along_the_airborne_path_spawn_a_tenth_of_a_second_apart_the_first_as_the_path_is_laid_out()
     {
         using var scene = new ChainScene(chainZ: 200f);
         scene.StepUntil(() => scene.Chain.sequences.Count > 0);
         ObstacleSequence sequence = scene.First;
         CollectiblesPlacer placer = PlacerOf(scene, sequence);
-        scene.StepUntil(() => sequence.CurrentState == ObstacleSequence.State.Generated);
-        // The time of each spawn, the first in the frame the sequence is generated.
+        scene.StepUntil(() => sequence.CurrentState == ObstacleSequence.State.Generating);
+        // The time of each spawn, the first in the frame the sequence starts laying its path out.
         var spawnedAt = new List<double> { scene.Host.Time.TimeSinceStartup };
         Assert.Single(placer.placedObjects);
         while (placer.instantiations.Count > 0)

@@ -54,6 +54,21 @@ public sealed class ObstacleSequenceChainTests
     }
 
     [Fact]
+    public void A_sequence_has_its_volume_markers_and_first_coin_from_the_start_of_its_fill()
+    {
+        using var scene = new ChainScene(chainZ: 200f);
+        scene.StepUntil(() => scene.Chain.sequences.Count > 0 && scene.First.CurrentState == ObstacleSequence.State.Generating);
+        ObstacleSequence sequence = scene.First;
+
+        Assert.True(sequence.TriggerVolume!.isTrigger);
+        Assert.NotEmpty(sequence.Markers);
+        Assert.Equal(sequence.LaidCanvas!.specialPoints.Count, sequence.Markers.Count);
+        Assert.Null(sequence.GeneratedCanvas);
+        Assert.Contains(scene.Host.Scenes.ActiveScene.RootObjects, o => o.GetComponent<Coin>() is not null);
+        Assert.True(sequence.Transform.ChildCount < 3, "the obstacles come one after another");
+    }
+
+    [Fact]
     public void A_sequence_not_yet_entered_is_invalidated_by_a_climb_and_rebuilt_thirty_units_on_for_the_new_rung()
     {
         using var scene = new ChainScene(chainZ: 200f);

@@ -8,14 +8,15 @@ namespace Velmora.Tests.Generation;
 /// <summary>
 /// The whole game on a headless host, as the executable plays it: the bootstrap, then the run's track, with the
 /// play summary and, unless told otherwise, the autopilot. Frames are one fixed step long. With
-/// <paramref name="record"/>, every bus emit is recorded from the moment the services exist.
+/// <paramref name="record"/>, every bus emit is recorded from the moment the services exist. The data folder is
+/// a fresh one unless given, so every run is a first launch.
 /// </summary>
 internal sealed class TrackRun : IDisposable
 {
-    public TrackRun(int seed, bool autopilot = true, bool record = false)
+    public TrackRun(int seed, bool autopilot = true, bool record = false, string? dataPath = null)
     {
         GameState.Reset();
-        Host = HeadlessHost.Create(seed);
+        Host = HeadlessHost.Create(seed, dataPath);
         Host.FrameDelta = Host.Time.FixedDeltaTime;
         ServiceContainer.Shared.deploymentSettings = DeploymentSettings.Load([]);
         if (record)

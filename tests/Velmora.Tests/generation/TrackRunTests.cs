@@ -24,6 +24,32 @@ public sealed class TrackRunTests
     }
 
     [Fact]
+    public void On_the_third_launch_the_autopilot_answers_the_feedback_request_maybe_later_and_plays()
+    {
+        string folder = Path.Combine(Path.GetTempPath(), "velmora-launches-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        try
+        {
+            for (int launch = 0; launch < 2; launch++)
+            {
+                using var earlier = new TrackRun(seed: 1, dataPath: folder);
+                earlier.Play(1);
+            }
+            using var run = new TrackRun(seed: 1, dataPath: folder);
+
+            run.Play(20);
+
+            Assert.Contains(Analytics.AnalyticsFile.Events(folder), e => e.StartsWith("feedback_request_cancel", StringComparison.Ordinal));
+            Assert.Equal(1, run.Summary.Runs);
+            Assert.True(run.Summary.MarkersHit > 0);
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [Fact]
     public void The_same_seed_plays_the_same_run_frame_for_frame()
     {
         List<BusRecord> first = Record(seed: 11);
