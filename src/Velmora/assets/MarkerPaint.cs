@@ -13,6 +13,13 @@ public sealed class MarkerPaint : Behaviour
     public Color hitColor = Color.Green;
     public Color missColor = Color.Red;
 
+    // The bursts' particles are made with the marker, not when it is hit or missed.
+    protected override void Start()
+    {
+        hitEffect?.Emit(0);
+        missEffect?.Emit(0);
+    }
+
     public void Hit() => Show(hitColor, hitEffect);
 
     public void Miss() => Show(missColor, missEffect);

@@ -9,6 +9,9 @@ public sealed class PickupEffect : Behaviour
     public GameObject? disc;
     public ParticleEmitter? sparkles;
 
+    // The burst's particles are made with the coin, not when it is picked up.
+    protected override void Start() => sparkles?.Emit(0);
+
     public void Play()
     {
         disc?.SetActive(false);

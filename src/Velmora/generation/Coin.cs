@@ -49,14 +49,16 @@ public sealed class Coin : Behaviour, ICollectible
         OnCollect.Invoke();
         GameObject.Destroy(GameObject, LingerSeconds);
         // Switched off now, so no later physics step can touch it again; removed at the end of the frame.
-        boxes.Clear();
-        GameObject.CollectInChildren(boxes, includeInactive: true);
         foreach (BoxCollider box in boxes)
         {
             box.Enabled = false;
             GameObject.Destroy(box);
         }
+        boxes.Clear();
     }
+
+    // Found when the coin is made, so collecting it looks nothing up.
+    protected override void Awake() => GameObject.CollectInChildren(boxes, includeInactive: true);
 
     // From 1 for the first coin of a string towards 2 for the last.
     private void UpdatePitch()
