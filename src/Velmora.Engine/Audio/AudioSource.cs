@@ -87,7 +87,13 @@ public sealed class AudioSource : Behaviour
     }
 
     /// <summary>Plays a clip once over whatever the source plays, at the source's volume × <paramref name="volumeScale"/> and its pitch.</summary>
-    public void PlayOneShot(AudioClip oneShot, float volumeScale = 1f)
+    public void PlayOneShot(AudioClip oneShot, float volumeScale = 1f) => PlayOneShot(oneShot, volumeScale, Pitch);
+
+    /// <summary>
+    /// Plays a clip once over whatever the source plays, at the source's volume × <paramref name="volumeScale"/>
+    /// and a pitch of its own, leaving the source's pitch, and so its main clip, untouched.
+    /// </summary>
+    public void PlayOneShot(AudioClip oneShot, float volumeScale, float pitch)
     {
         ArgumentNullException.ThrowIfNull(oneShot);
         if (!CanPlay(oneShot))
@@ -95,7 +101,7 @@ public sealed class AudioSource : Behaviour
             return;
         }
         ForgetEndedOneShots();
-        oneShots.Add(Host.Audio.Play(oneShot, Volume * volumeScale, Pitch, loop: false));
+        oneShots.Add(Host.Audio.Play(oneShot, Volume * volumeScale, Math.Max(MinimumPitch, pitch), loop: false));
     }
 
     protected internal override void OnEnable()
