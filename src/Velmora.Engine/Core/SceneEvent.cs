@@ -1,3 +1,5 @@
+using System.Buffers;
+
 namespace Velmora.Engine.Core;
 
 /// <summary>
@@ -19,13 +21,29 @@ public sealed class SceneEvent
 
     public void Invoke()
     {
-        // A listener added by a reaction is first called by the next invoke.
-        foreach (SceneEventListener listener in Listeners.ToArray())
+        int count = Listeners.Count;
+        if (count == 0)
         {
-            if (listener.Resolve() is { } call)
+            return;
+        }
+        // Reactions that add or remove listeners change the next invoke, not this one. The copy is pooled, so
+        // invoking allocates nothing.
+        SceneEventListener[] copy = ArrayPool<SceneEventListener>.Shared.Rent(count);
+        Listeners.CopyTo(copy);
+        try
+        {
+            for (int i = 0; i < count; i++)
             {
-                call();
+                if (copy[i].Resolve() is { } call)
+                {
+                    call();
+                }
             }
+        }
+        finally
+        {
+            Array.Clear(copy, 0, count);
+            ArrayPool<SceneEventListener>.Shared.Return(copy);
         }
     }
 }

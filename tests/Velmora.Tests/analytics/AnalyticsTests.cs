@@ -1,4 +1,5 @@
 using Velmora.Engine.Hosting;
+using Velmora.Engine.Platform;
 using Velmora.Services.Analytics;
 
 namespace Velmora.Tests.Analytics;
@@ -78,6 +79,19 @@ public sealed class AnalyticsTests : IDisposable
         Assert.Equal(1920.0 / 1080.0, (double)UserPropertiesFactory.DisplayRatio(1920, 1080).Value, 1e-12);
         Assert.Equal(3.0, UserPropertiesFactory.RAM(3072).Value);
         Assert.Equal("false", UserPropertiesFactory.SupportsVibrations(false).Value);
+    }
+
+    [Fact]
+    public void The_device_properties_name_the_host_graphics_device()
+    {
+        host.Engine.Application.GraphicsDevice = new GraphicsDevice("Test Renderer 9", "Acme", "OpenGL 4.6 Acme 1.2", 3072);
+        _ = new DeviceUserPropertiesSetter(new SdkAnalytics(new AnalyticsSdk(Folder, host.Time)), DeviceInfo.Of(host.Engine.Application));
+
+        string[] lines = File.ReadAllLines(Path.Combine(Folder, AnalyticsSdk.FileName));
+        Assert.Contains("{\"time\":0,\"user_property\":\"graphics_device_name\",\"value\":\"Test Renderer 9\"}", lines);
+        Assert.Contains("{\"time\":0,\"user_property\":\"graphics_device_vendor\",\"value\":\"Acme\"}", lines);
+        Assert.Contains("{\"time\":0,\"user_property\":\"graphics_device_version\",\"value\":\"OpenGL 4.6 Acme 1.2\"}", lines);
+        Assert.Contains("{\"time\":0,\"user_property\":\"vram\",\"value\":\"3\"}", lines);
     }
 
     [Fact]
