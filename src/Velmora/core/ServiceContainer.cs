@@ -1,3 +1,4 @@
+using Velmora.Audio;
 using Velmora.Engine.Core;
 using Velmora.Engine.Hosting;
 using Velmora.Events;
@@ -25,11 +26,15 @@ public sealed class ServiceContainer
     public ITransition? slowClipTransition;
     public UserPreferences? userPreferences;
     public IEventSystem? events;
+    public IAudioManager? audioManager;
     public IAnalytics? analytics;
     public DeviceUserPropertiesSetter? userPropertySetter;
     public SettingsApplier? settingsApplier;
     public Template? temporaryCoinTemplate;
     public DeploymentSettings? deploymentSettings;
+
+    /// <summary>Puts the theme the player chose on the audio manager, at start and whenever the choice changes.</summary>
+    public SoundsThemeSwitch? soundsThemeSwitch;
 
     /// <summary>The analytics back end; one given before the set-up (tests script its dependency check) is kept.</summary>
     internal AnalyticsSdk? analyticsSdk;
@@ -82,6 +87,8 @@ public sealed class ServiceContainer
         analytics = new Analytics.Analytics([new SdkAnalytics(analyticsSdk)]);
         // A popup service given before the set-up (tests script one) is kept.
         popupService ??= new PopupService(host.UI.Popups);
+        audioManager = new DefaultAudioManager { Theme = dependencies.soundsTheme };
+        soundsThemeSwitch = new SoundsThemeSwitch(userPreferences, audioManager, dependencies.soundsTheme, dependencies.softSoundsTheme);
         await analytics.InitializeAsync();
         userPropertySetter = new DeviceUserPropertiesSetter(analytics, DeviceInfo.Of(host.Application));
         settingsApplier = new SettingsApplier(userPreferences, host.Application);
