@@ -16,14 +16,21 @@ public static class GameScenes
         host.Scenes.Register(Bootstrap, _ => BuildBootstrap(host));
     }
 
-    /// <summary>The start-up component with what it hands the container: the screen transitions, kept with it across scenes.</summary>
+    /// <summary>
+    /// The start-up component with what it hands the container: the screen transitions, kept with it across scenes,
+    /// and the two sound themes.
+    /// </summary>
     public static readonly Template Services = new("ServicesInitializer", BuildServices);
 
     private static void BuildBootstrap(EngineHost host) => host.Instantiate(Services);
 
     private static void BuildServices(GameObject root)
     {
-        var dependencies = new ServiceContainerDependencies();
+        var dependencies = new ServiceContainerDependencies
+        {
+            soundsTheme = SynthSoundsThemes.Arcade,
+            softSoundsTheme = SynthSoundsThemes.Soft,
+        };
         ScreenTransitions.Build(root.Transform, dependencies);
         root.AddComponent<ServicesInitializer>().dependencies = dependencies;
     }
