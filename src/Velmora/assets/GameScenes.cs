@@ -1,6 +1,8 @@
 using Velmora.Engine.Core;
 using Velmora.Engine.Hosting;
 using Velmora.Assets;
+using Velmora.Audio;
+using Velmora.Engine.Audio;
 using Velmora.Services;
 
 namespace Velmora;
@@ -18,7 +20,7 @@ public static class GameScenes
 
     /// <summary>
     /// The start-up component with what it hands the container: the screen transitions, kept with it across scenes,
-    /// and the two sound themes.
+    /// the two sound themes, and the player of the UI's sounds.
     /// </summary>
     public static readonly Template Services = new("ServicesInitializer", BuildServices);
 
@@ -33,5 +35,10 @@ public static class GameScenes
         };
         ScreenTransitions.Build(root.Transform, dependencies);
         root.AddComponent<ServicesInitializer>().dependencies = dependencies;
+        var uiSounds = new GameObject("UI Sounds");
+        uiSounds.Transform.SetParent(root.Transform, worldPositionStays: false);
+        UISFXMapper mapper = uiSounds.AddComponent<UISFXMapper>();
+        mapper.audioSource = uiSounds.AddComponent<AudioSource>();
+        mapper.audioSource.playOnAwake = false;
     }
 }

@@ -35,6 +35,7 @@ public sealed class Button : Behaviour, IPointerClickHandler
         {
             return;
         }
+        Host.UI.NotifyButtonClicked(this);
         OnClick?.Invoke();
         if (message.Length > 0)
         {
