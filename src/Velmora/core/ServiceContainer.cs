@@ -20,6 +20,8 @@ public sealed class ServiceContainer
     public const string PreferencesStoreName = "MainUserPreferencesFile";
     public const string MainSchedulerName = "MainScheduler";
 
+    public RunSessionManager? runSessionManager;
+    public ILeaderboardHandler? leaderboardHandler;
     public IPopupService? popupService;
     public ITransition? smoothTransition;
     public ITransition? clipTransition;
@@ -27,6 +29,7 @@ public sealed class ServiceContainer
     public UserPreferences? userPreferences;
     public IEventSystem? events;
     public IAudioManager? audioManager;
+    public PlayerVelocityComputer? playerVelocityComputer;
     public IAnalytics? analytics;
     public DeviceUserPropertiesSetter? userPropertySetter;
     public SettingsApplier? settingsApplier;
@@ -87,8 +90,11 @@ public sealed class ServiceContainer
         analytics = new Analytics.Analytics([new SdkAnalytics(analyticsSdk)]);
         // A popup service given before the set-up (tests script one) is kept.
         popupService ??= new PopupService(host.UI.Popups);
+        leaderboardHandler = new InMemoryLeaderboardHandler();
+        runSessionManager = new RunSessionManager(leaderboardHandler, popupService, events);
         audioManager = new DefaultAudioManager { Theme = dependencies.soundsTheme };
         soundsThemeSwitch = new SoundsThemeSwitch(userPreferences, audioManager, dependencies.soundsTheme, dependencies.softSoundsTheme);
+        playerVelocityComputer = new PlayerVelocityComputer(runSessionManager);
         await analytics.InitializeAsync();
         userPropertySetter = new DeviceUserPropertiesSetter(analytics, DeviceInfo.Of(host.Application));
         settingsApplier = new SettingsApplier(userPreferences, host.Application);
