@@ -53,18 +53,10 @@ public sealed class SceneEvent
     private void InvokeSceneListeners()
     {
         int count = Listeners.Count;
-        if (count > 0)
+        if (count == 0)
         {
-            InvokeSceneListeners(count);
+            return;
         }
-        foreach (Action call in runtimeListeners)
-        {
-            call();
-        }
-    }
-
-    private void InvokeSceneListeners(int count)
-    {
         // Reactions that add or remove listeners change the next invoke, not this one. The copy is pooled, so
         // invoking allocates nothing.
         SceneEventListener[] copy = ArrayPool<SceneEventListener>.Shared.Rent(count);
