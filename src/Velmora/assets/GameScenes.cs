@@ -19,8 +19,8 @@ public static class GameScenes
     }
 
     /// <summary>
-    /// The start-up component with what it hands the container: the screen transitions, kept with it across scenes,
-    /// the two sound themes, and the player of the UI's sounds.
+    /// The start-up component with what it hands the container (the screen transitions and the two sound themes),
+    /// the ambience manager and the player of the UI's sounds, kept with it across scenes.
     /// </summary>
     public static readonly Template Services = new("ServicesInitializer", BuildServices);
 
@@ -34,6 +34,7 @@ public static class GameScenes
             softSoundsTheme = SynthSoundsThemes.Soft,
         };
         ScreenTransitions.Build(root.Transform, dependencies);
+        Ambience.Build(root.Transform);
         root.AddComponent<ServicesInitializer>().dependencies = dependencies;
         var uiSounds = new GameObject("UI Sounds");
         uiSounds.Transform.SetParent(root.Transform, worldPositionStays: false);

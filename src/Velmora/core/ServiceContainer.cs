@@ -2,6 +2,7 @@ using Velmora.Audio;
 using Velmora.Engine.Core;
 using Velmora.Engine.Hosting;
 using Velmora.Events;
+using Velmora.RageLevels;
 using Velmora.Services.Analytics;
 using Velmora.StorageProvider;
 using Velmora.UI.Transitions;
@@ -21,6 +22,7 @@ public sealed class ServiceContainer
     public const string MainSchedulerName = "MainScheduler";
 
     public RunSessionManager? runSessionManager;
+    public GameplayAmbienceEventsSetter? gameplayAmbienceEventsSetter;
     public ILeaderboardHandler? leaderboardHandler;
     public IPopupService? popupService;
     public ITransition? smoothTransition;
@@ -31,6 +33,7 @@ public sealed class ServiceContainer
     public IAudioManager? audioManager;
     public PlayerVelocityComputer? playerVelocityComputer;
     public IAnalytics? analytics;
+    public GameplayEventsAnalyticsListener? analyticsFeed;
     public DeviceUserPropertiesSetter? userPropertySetter;
     public SettingsApplier? settingsApplier;
     public Template? temporaryCoinTemplate;
@@ -78,6 +81,7 @@ public sealed class ServiceContainer
     {
         EngineHost host = EngineHost.Current ?? throw new InvalidOperationException("The services need a running engine host.");
         deploymentSettings = settings;
+        RemoteConfigService.Shared.Configure(settings.RemoteConfigSource);
         events = new DefaultEventSystem();
         temporaryCoinTemplate = dependencies.temporaryCoinTemplate;
         MainThreadDispatcher.MainThreadId = Environment.CurrentManagedThreadId;
@@ -92,10 +96,13 @@ public sealed class ServiceContainer
         popupService ??= new PopupService(host.UI.Popups);
         leaderboardHandler = new InMemoryLeaderboardHandler();
         runSessionManager = new RunSessionManager(leaderboardHandler, popupService, events);
+        gameplayAmbienceEventsSetter = new GameplayAmbienceEventsSetter(runSessionManager, host.Ambience);
         audioManager = new DefaultAudioManager { Theme = dependencies.soundsTheme };
         soundsThemeSwitch = new SoundsThemeSwitch(userPreferences, audioManager, dependencies.soundsTheme, dependencies.softSoundsTheme);
         playerVelocityComputer = new PlayerVelocityComputer(runSessionManager);
         await analytics.InitializeAsync();
+        analyticsFeed = new GameplayEventsAnalyticsListener(runSessionManager, analytics, events);
+        analyticsFeed.Enable();
         userPropertySetter = new DeviceUserPropertiesSetter(analytics, DeviceInfo.Of(host.Application));
         settingsApplier = new SettingsApplier(userPreferences, host.Application);
         isInitialized = true;
