@@ -18,6 +18,9 @@ public sealed class DefaultAudioManager : IAudioManager
     /// <summary>Writes a warning for every sound that could not play; off unless a developer turns it on.</summary>
     public bool logEnabled;
 
+    /// <summary>Raised after every theme change, with the new theme, for sounds played outside the manager.</summary>
+    public event Action<SoundsTheme?>? OnThemeChanged;
+
     public SoundsTheme? Theme
     {
         get => theme;
@@ -25,19 +28,20 @@ public sealed class DefaultAudioManager : IAudioManager
         {
             theme = value;
             sounds.Clear();
-            if (theme is null)
-            {
-                return;
-            }
-            foreach (SoundEntry entry in theme.sounds)
+            foreach (SoundEntry entry in theme?.sounds ?? [])
             {
                 sounds[entry.soundName] = entry.sound;
             }
+            OnThemeChanged?.Invoke(theme);
         }
     }
 
     /// <summary>Sources with a loop of this manager, for diagnostics and tests.</summary>
     public int PlayingCount => playingSounds.Count;
+
+    /// <summary>The first clip variant of a sound of the current theme, as a player outside the manager needs it.</summary>
+    public AudioClipSettings? FirstVariant(string soundName) =>
+        sounds.TryGetValue(soundName, out Sound? sound) && sound is { audioClips: [var first, ..] } ? first : null;
 
     public void PlayOnce(string soundName, AudioSource source)
     {
