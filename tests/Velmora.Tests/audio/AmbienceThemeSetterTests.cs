@@ -7,17 +7,17 @@ using Velmora.Utils;
 
 namespace Velmora.Tests.Audio;
 
-[Collection(GameState.Name)]
+[Collection(ProcessStatics.Name)]
 public sealed class AmbienceThemeSetterTests : IDisposable
 {
     private readonly HeadlessHost host = HeadlessHost.Create();
 
-    public AmbienceThemeSetterTests() => GameState.Reset();
+    public AmbienceThemeSetterTests() => ProcessStatics.Reset();
 
     public void Dispose()
     {
         host.Dispose();
-        GameState.Reset();
+        ProcessStatics.Reset();
     }
 
     [Fact]

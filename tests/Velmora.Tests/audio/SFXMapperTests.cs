@@ -8,7 +8,7 @@ using static Velmora.Audio.SFXMapper;
 
 namespace Velmora.Tests.Audio;
 
-[Collection(GameState.Name)]
+[Collection(ProcessStatics.Name)]
 public sealed class SFXMapperTests : IDisposable
 {
     private readonly HeadlessHost host = HeadlessHost.Create();
@@ -17,7 +17,7 @@ public sealed class SFXMapperTests : IDisposable
 
     public SFXMapperTests()
     {
-        GameState.Reset();
+        ProcessStatics.Reset();
         ServiceContainer.Shared.events = bus;
         ServiceContainer.Shared.audioManager = audio;
     }
@@ -25,7 +25,7 @@ public sealed class SFXMapperTests : IDisposable
     public void Dispose()
     {
         host.Dispose();
-        GameState.Reset();
+        ProcessStatics.Reset();
     }
 
     [Fact]

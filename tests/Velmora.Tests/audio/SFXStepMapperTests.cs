@@ -6,7 +6,7 @@ using Velmora.Services;
 
 namespace Velmora.Tests.Audio;
 
-[Collection(GameState.Name)]
+[Collection(ProcessStatics.Name)]
 public sealed class SFXStepMapperTests : IDisposable
 {
     private readonly HeadlessHost host = HeadlessHost.Create();
@@ -14,7 +14,7 @@ public sealed class SFXStepMapperTests : IDisposable
 
     public SFXStepMapperTests()
     {
-        GameState.Reset();
+        ProcessStatics.Reset();
         ServiceContainer.Shared.events = bus;
         ServiceContainer.Shared.audioManager = new DefaultAudioManager { Theme = SoundFixtures.Theme(("c1", "coin", 1f), ("c2", "coin", 1.5f), ("c3", "coin", 2f)) };
     }
@@ -22,7 +22,7 @@ public sealed class SFXStepMapperTests : IDisposable
     public void Dispose()
     {
         host.Dispose();
-        GameState.Reset();
+        ProcessStatics.Reset();
     }
 
     [Fact]

@@ -5,14 +5,14 @@ using Velmora.Services;
 
 namespace Velmora.Tests.Audio;
 
-[Collection(GameState.Name)]
+[Collection(ProcessStatics.Name)]
 public sealed class UISFXMapperTests : IDisposable
 {
     private readonly HeadlessHost host = HeadlessHost.Create();
 
     public UISFXMapperTests()
     {
-        GameState.Reset();
+        ProcessStatics.Reset();
         ServiceContainer.Shared.audioManager = new DefaultAudioManager
         {
             Theme = SoundFixtures.Theme((SoundsConstants.UIClick, "click", 1f), (SoundsConstants.UIPopup, "popup", 1f)),
@@ -22,7 +22,7 @@ public sealed class UISFXMapperTests : IDisposable
     public void Dispose()
     {
         host.Dispose();
-        GameState.Reset();
+        ProcessStatics.Reset();
     }
 
     [Fact]

@@ -8,7 +8,7 @@ using Velmora.Services;
 
 namespace Velmora.Tests.Audio;
 
-[Collection(GameState.Name)]
+[Collection(ProcessStatics.Name)]
 public sealed class VFXMapperTests : IDisposable
 {
     private static readonly Template dust = Effect("Dust");
@@ -19,14 +19,14 @@ public sealed class VFXMapperTests : IDisposable
 
     public VFXMapperTests()
     {
-        GameState.Reset();
+        ProcessStatics.Reset();
         ServiceContainer.Shared.events = bus;
     }
 
     public void Dispose()
     {
         host.Dispose();
-        GameState.Reset();
+        ProcessStatics.Reset();
     }
 
     [Fact]
