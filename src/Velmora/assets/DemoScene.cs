@@ -19,14 +19,15 @@ public static partial class DemoScene
 {
     public const string Name = "Demo";
 
-    public const float TrackLength = 600f;
+    /// <summary>Long enough for a run of two minutes at the base speed, so a measured stretch holds no new run.</summary>
+    public const float TrackLength = 800f;
     public const float GroundWidth = 9f;
     public const float GroundStartZ = -30f;
 
     /// <summary>Ground beyond the finish, so the view ahead never ends.</summary>
     public const float GroundBeyondFinish = 80f;
 
-    private const float SeamZ = 3f;
+    private const float SeamZ = 0f;
     private const float ObstacleWidth = 2.2f;
     private const float CloseMargin = 0.3f;
     private const float FlyOverHeight = 8f;
@@ -128,8 +129,8 @@ public static partial class DemoScene
 
     private static void BuildGround()
     {
-        // Two pieces meeting just ahead of the start, so the character soon stands on both at once: the physics
-        // engine sizes its contact buffers then, instead of when two contacts first meet in the middle of a run.
+        // Two pieces meeting under the start line, so the character stands on both at once from the beginning: the
+        // physics engine sizes its contact buffers then, instead of when two contacts first meet in the middle of a run.
         float endZ = TrackLength + GroundBeyondFinish;
         Block("Ground Start", new Vector3(0f, -0.25f, (GroundStartZ + SeamZ) * 0.5f), new Vector3(GroundWidth, 0.5f, SeamZ - GroundStartZ), Color.Green, Layers.Terrain, isStatic: true);
         Block("Ground", new Vector3(0f, -0.25f, (SeamZ + endZ) * 0.5f), new Vector3(GroundWidth, 0.5f, endZ - SeamZ), Color.Green, Layers.Terrain, isStatic: true);
