@@ -29,7 +29,8 @@ public sealed class RunStatsView : Behaviour
     private int shownRage = -1;
     private int shownRageProgress = -1;
 
-    protected override void Update()
+    // After the frame's delayed calls, so the labels show what the frame ended with (the rage decays in them).
+    protected override void LateUpdate()
     {
         RunSession? session = ServiceContainer.Shared.runSessionManager?.CurrentSession;
         if (session is null)
