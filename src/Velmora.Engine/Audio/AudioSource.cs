@@ -26,7 +26,8 @@ public sealed class AudioSource : Behaviour
     /// <summary>Starts the clip each time the source becomes enabled and active.</summary>
     public bool playOnAwake = true;
 
-    private readonly List<AudioVoice> oneShots = [];
+    // Room for a few overlapping one-shots from the start, so the first plays of a run grow nothing.
+    private readonly List<AudioVoice> oneShots = new(4);
     private AudioVoice voice;
     private AudioClip? voiceClip;
     private bool paused;

@@ -114,6 +114,8 @@ public sealed class ParticleEmitter : Behaviour
 
     protected internal override void OnEnable()
     {
+        // The particles' room is made now rather than at the first emission, which may come in the middle of play.
+        EnsureCapacity();
         Host.Rendering.Add(this);
         if (playOnEnable)
         {

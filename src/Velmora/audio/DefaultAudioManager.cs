@@ -12,7 +12,8 @@ namespace Velmora.Audio;
 public sealed class DefaultAudioManager : IAudioManager
 {
     private readonly Dictionary<string, Sound?> sounds = new(StringComparer.Ordinal);
-    private readonly Dictionary<AudioSource, string> playingSounds = [];
+    // Sized ahead, so the first loops of a run add no room.
+    private readonly Dictionary<AudioSource, string> playingSounds = new(8);
     private SoundsTheme? theme;
 
     /// <summary>Writes a warning for every sound that could not play; off unless a developer turns it on.</summary>

@@ -16,7 +16,7 @@ public sealed class ParticleSystemToggler : Behaviour
 
     // Real times at which a wait ends, earliest first; kept here rather than as delayed calls, so replaying
     // allocates nothing.
-    private readonly List<double> waitsEndAt = [];
+    private readonly List<double> waitsEndAt = new(4);
     private List<ParticleEmitter>? systems;
 
     /// <summary>Switches the component off and on again: the effect restarts even while it is still on.</summary>
@@ -25,6 +25,9 @@ public sealed class ParticleSystemToggler : Behaviour
         Enabled = false;
         Enabled = true;
     }
+
+    // Found as the object first becomes active, even while the toggler is off, so the first replay looks nothing up.
+    protected override void Awake() => systems = target?.GameObject.GetComponentsInChildren<ParticleEmitter>(includeInactive: true);
 
     protected override void OnEnable()
     {

@@ -40,11 +40,12 @@ public sealed class RageLevelSFXMapper : Behaviour
     /// <summary>The first of <paramref name="names"/> with <paramref name="part"/> in it and exactly <paramref name="level"/> as its number.</summary>
     internal static string? Find(IReadOnlyList<string> names, string part, int level)
     {
-        foreach (string name in names)
+        // By index: a foreach over the interface would allocate its enumerator on every rung change.
+        for (int i = 0; i < names.Count; i++)
         {
-            if (name.Contains(part, StringComparison.Ordinal) && NumberIn(name) == level)
+            if (names[i].Contains(part, StringComparison.Ordinal) && NumberIn(names[i]) == level)
             {
-                return name;
+                return names[i];
             }
         }
         return null;

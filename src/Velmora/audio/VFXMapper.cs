@@ -1,5 +1,7 @@
+using System.Numerics;
 using Velmora.Engine.Core;
 using Velmora.Engine.Platform;
+using Velmora.Engine.Rendering;
 using Velmora.Services;
 
 namespace Velmora.Events;
@@ -11,6 +13,11 @@ namespace Velmora.Events;
 /// </summary>
 public sealed class VFXMapper : Behaviour
 {
+    /// <summary>Copies of each template made ready when the mapper starts, so the first events of a run build none.</summary>
+    public const int PrewarmedCopies = 2;
+
+    private static readonly Vector3 OutOfSight = new(0f, -1000f, 0f);
+
     public List<Mapping> mappings = [];
 
     // One bus subscription per event name and sender filter, each with the mappings it spawns, in list order.
@@ -47,6 +54,15 @@ public sealed class VFXMapper : Behaviour
         subscribedTo = events;
     }
 
+    // Once its scene has finished loading, so the copies can go there.
+    protected override void Start()
+    {
+        foreach (Template template in mappings.Select(m => m.VFXTemplate).OfType<Template>().Distinct())
+        {
+            Prewarm(template);
+        }
+    }
+
     protected override void OnDisable()
     {
         if (subscribedTo is null)
@@ -61,11 +77,32 @@ public sealed class VFXMapper : Behaviour
         subscribedTo = null;
     }
 
+    // Each copy is spawned once now, far out of sight, and goes back to the pool by itself: every step of an
+    // effect's life, to its return, has then run before the first event of a run needs it. Particle effects are
+    // emptied at once, so they return on their next update rather than after their whole life.
+    private void Prewarm(Template template)
+    {
+        for (int i = Host.Pool.CountParked(template); i < PrewarmedCopies; i++)
+        {
+            GameObject copy = Host.Pool.Spawn(template, Transform.Position + OutOfSight, GameObject.Scene);
+            if (copy.GetComponent<ParticleEmitter>() is { } emitter)
+            {
+                emitter.Stop();
+                emitter.Clear();
+            }
+        }
+    }
+
     private void Spawn(IEvent content, List<Mapping> spawned)
     {
         if (content is not SpatialEvent spatial)
         {
             Log.Warning("VFXMapper: event " + content.EventName + " will be ignored as it is not a SpatialEvent");
+            return;
+        }
+        // A scene still loading or already unloading takes no copies.
+        if (!GameObject.Scene.IsLoaded)
+        {
             return;
         }
         foreach (Mapping mapping in spawned)

@@ -82,6 +82,17 @@ public sealed class VFXMapperTests : IDisposable
         Assert.Empty(Spawned(host.Scenes.ActiveScene));
     }
 
+    [Fact]
+    public void A_started_mapper_readies_copies_of_each_effect_that_are_back_in_the_pool_two_frames_later()
+    {
+        Mapper(Map(VelmoraEvents.CharacterLand, dust), Map(VelmoraEvents.CharacterQuickLandEnd, dust), Map(VelmoraEvents.CharacterCrash, ring));
+        host.Step(3);
+
+        Assert.Equal(VFXMapper.PrewarmedCopies, host.Engine.Pool.CountParked(dust));
+        Assert.Equal(VFXMapper.PrewarmedCopies, host.Engine.Pool.CountParked(ring));
+        Assert.Empty(Spawned(host.Scenes.ActiveScene));
+    }
+
     private static Template Effect(string name) => new(name, root =>
     {
         ParticleEmitter emitter = root.AddComponent<ParticleEmitter>();
