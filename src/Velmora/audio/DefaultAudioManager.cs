@@ -37,6 +37,9 @@ public sealed class DefaultAudioManager : IAudioManager
         }
     }
 
+    /// <summary>Sounds this manager has started, one-shots and loops, since it was made.</summary>
+    public long SoundsPlayed { get; private set; }
+
     /// <summary>Sources with a loop of this manager, for diagnostics and tests.</summary>
     public int PlayingCount => playingSounds.Count;
 
@@ -53,6 +56,7 @@ public sealed class DefaultAudioManager : IAudioManager
         }
         // The variant's pitch goes to the one-shot alone: setting it on the source would retune a loop playing there.
         source.PlayOneShot(clip, variant.volume, variant.pitch);
+        SoundsPlayed++;
     }
 
     public bool StartPlaying(string soundName, AudioSource source)
@@ -81,6 +85,7 @@ public sealed class DefaultAudioManager : IAudioManager
         source.loop = true;
         source.Play();
         playingSounds[source] = soundName;
+        SoundsPlayed++;
         return true;
     }
 

@@ -30,6 +30,7 @@ public sealed class DefaultAudioManagerTests : IDisposable
         Assert.Equal("hum", source.clip!.Name);
         Assert.True(source.IsPlaying);
         Assert.Equal(["hum"], host.Audio.Played.Select(p => p.ClipName));
+        Assert.Equal(1, manager.SoundsPlayed);
     }
 
     [Fact]
@@ -113,6 +114,7 @@ public sealed class DefaultAudioManagerTests : IDisposable
         manager.StopPlaying(name, source);
 
         Assert.Empty(host.Audio.Played);
+        Assert.Equal(0, manager.SoundsPlayed);
         string?[] expected = [onceWarning, loopWarning, "Selected source is not currently playing anything: speaker"];
         Assert.Equal(expected.OfType<string>(), host.Logs.Messages(LogLevel.Warning));
     }
