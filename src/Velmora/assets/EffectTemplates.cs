@@ -50,8 +50,8 @@ public static class EffectTemplates
 
     public static readonly Template CoinSparkle = Replay("Coin Sparkle", emitter =>
     {
-        Shape(emitter, count: 14, speed: 2.5f, spread: 180f, lifetime: 0.4f, gravity: 0f);
-        Look(emitter, new Color(255, 215, 70), 0.18f, 0.04f);
+        Shape(emitter, count: 18, speed: 2.8f, spread: 180f, lifetime: 0.45f, gravity: 0f);
+        Look(emitter, new Color(255, 215, 70), 0.3f, 0.06f);
     });
 
     public static readonly Template MarkerHitBurst = Replay("Marker Hit Burst", emitter =>
@@ -67,7 +67,7 @@ public static class EffectTemplates
         emitter.rate = 60f;
         emitter.duration = 0.8f;
         emitter.maxParticles = 80;
-        Look(emitter, new Color(255, 240, 170, 220), 0.3f, 0.05f);
+        Look(emitter, new Color(255, 240, 170, 220), 0.4f, 0.08f);
     });
 
     /// <summary>A big hot flash all round the character.</summary>
