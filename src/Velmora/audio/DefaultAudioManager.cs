@@ -1,5 +1,6 @@
 using System.Diagnostics.CodeAnalysis;
 using Velmora.Engine.Audio;
+using Velmora.Engine.Core;
 using Velmora.Engine.Platform;
 
 namespace Velmora.Audio;
@@ -50,7 +51,7 @@ public sealed class DefaultAudioManager : IAudioManager
     public void PlayOnce(string soundName, AudioSource source)
     {
         ArgumentNullException.ThrowIfNull(source);
-        if (!TryGetSound(soundName, "Couldn't play sound: ", out Sound? sound) || RandomVariant(sound, source) is not { clip: { } clip } variant)
+        if (!TryGetSound(soundName, "Couldn't play sound: ", out Sound? sound) || sound.audioClips.Random() is not { clip: { } clip } variant)
         {
             return;
         }
@@ -75,7 +76,7 @@ public sealed class DefaultAudioManager : IAudioManager
             }
             return false;
         }
-        if (!TryGetSound(soundName, "Couldn't start playing sound: ", out Sound? sound) || RandomVariant(sound, source) is not { clip: { } clip } variant)
+        if (!TryGetSound(soundName, "Couldn't start playing sound: ", out Sound? sound) || sound.audioClips.Random() is not { clip: { } clip } variant)
         {
             return false;
         }
@@ -126,11 +127,6 @@ public sealed class DefaultAudioManager : IAudioManager
         return true;
     }
 
-    private static AudioClipSettings? RandomVariant(Sound sound, AudioSource source)
-    {
-        List<AudioClipSettings> variants = sound.audioClips;
-        return variants.Count == 0 ? null : variants[source.Host.Random.Range(0, variants.Count)];
-    }
 
     private void ForgetDestroyedSources()
     {
