@@ -19,12 +19,15 @@ public sealed class ServiceContainer
     public const string PreferencesStoreName = "MainUserPreferencesFile";
     public const string MainSchedulerName = "MainScheduler";
 
+    public RunSessionManager? runSessionManager;
+    public ILeaderboardHandler? leaderboardHandler;
     public IPopupService? popupService;
     public ITransition? smoothTransition;
     public ITransition? clipTransition;
     public ITransition? slowClipTransition;
     public UserPreferences? userPreferences;
     public IEventSystem? events;
+    public PlayerVelocityComputer? playerVelocityComputer;
     public IAnalytics? analytics;
     public DeviceUserPropertiesSetter? userPropertySetter;
     public SettingsApplier? settingsApplier;
@@ -70,6 +73,7 @@ public sealed class ServiceContainer
     {
         EngineHost host = EngineHost.Current ?? throw new InvalidOperationException("The services need a running engine host.");
         deploymentSettings = settings;
+        RemoteConfigService.Shared.Configure(settings.RemoteConfigSource);
         events = new DefaultEventSystem();
         temporaryCoinTemplate = dependencies.temporaryCoinTemplate;
         MainThreadDispatcher.MainThreadId = Environment.CurrentManagedThreadId;
@@ -82,6 +86,9 @@ public sealed class ServiceContainer
         analytics = new Analytics.Analytics([new SdkAnalytics(analyticsSdk)]);
         // A popup service given before the set-up (tests script one) is kept.
         popupService ??= new PopupService(host.UI.Popups);
+        leaderboardHandler = new InMemoryLeaderboardHandler();
+        runSessionManager = new RunSessionManager(leaderboardHandler, popupService, events);
+        playerVelocityComputer = new PlayerVelocityComputer(runSessionManager);
         await analytics.InitializeAsync();
         userPropertySetter = new DeviceUserPropertiesSetter(analytics, DeviceInfo.Of(host.Application));
         settingsApplier = new SettingsApplier(userPreferences, host.Application);
