@@ -42,32 +42,39 @@ public sealed class SceneEvent
 
     public void Invoke()
     {
-        int count = Listeners.Count;
-        if (count > 0)
-        {
-            // Reactions that add or remove listeners change the next invoke, not this one. The copy is pooled, so
-            // invoking allocates nothing.
-            SceneEventListener[] copy = ArrayPool<SceneEventListener>.Shared.Rent(count);
-            Listeners.CopyTo(copy);
-            try
-            {
-                for (int i = 0; i < count; i++)
-                {
-                    if (copy[i].Resolve() is { } call)
-                    {
-                        call();
-                    }
-                }
-            }
-            finally
-            {
-                Array.Clear(copy, 0, count);
-                ArrayPool<SceneEventListener>.Shared.Return(copy);
-            }
-        }
-        foreach (Action call in runtimeListeners)
+        Action[] runtime = runtimeListeners;
+        InvokeSceneListeners();
+        foreach (Action call in runtime)
         {
             call();
+        }
+    }
+
+    private void InvokeSceneListeners()
+    {
+        int count = Listeners.Count;
+        if (count == 0)
+        {
+            return;
+        }
+        // Reactions that add or remove listeners change the next invoke, not this one. The copy is pooled, so
+        // invoking allocates nothing.
+        SceneEventListener[] copy = ArrayPool<SceneEventListener>.Shared.Rent(count);
+        Listeners.CopyTo(copy);
+        try
+        {
+            for (int i = 0; i < count; i++)
+            {
+                if (copy[i].Resolve() is { } call)
+                {
+                    call();
+                }
+            }
+        }
+        finally
+        {
+            Array.Clear(copy, 0, count);
+            ArrayPool<SceneEventListener>.Shared.Return(copy);
         }
     }
 }
