@@ -9,6 +9,7 @@ public sealed class TextLayout
 {
     private const string BoldOpen = "<b>";
     private const string BoldClose = "</b>";
+    private const int MinimumCapacity = 32;
 
     private readonly List<TextRun> runs = [];
     private readonly List<float> lineWidths = [];
@@ -49,9 +50,10 @@ public sealed class TextLayout
         }
         if (source.Length < value.Length)
         {
-            source = new char[value.Length];
+            // Room to spare, so a counter that gains a digit lays out in place.
+            source = new char[Math.Max(MinimumCapacity, value.Length * 2)];
             // The runs never hold more characters than the text: tags and line-end blanks are dropped.
-            runChars = new char[value.Length];
+            runChars = new char[source.Length];
         }
         value.CopyTo(source);
         sourceLength = value.Length;

@@ -21,6 +21,8 @@ public sealed class Label : Graphic
     /// <summary>Line height as a multiple of the font size.</summary>
     public float lineSpacing = 1.2f;
 
+    private const int MinimumSetCapacity = 32;
+
     private char[] setChars = [];
     private int setLength;
 
@@ -45,7 +47,7 @@ public sealed class Label : Graphic
     {
         if (setChars.Length < value.Length)
         {
-            setChars = new char[Math.Max(value.Length, setChars.Length * 2)];
+            setChars = new char[Math.Max(MinimumSetCapacity, Math.Max(value.Length, setChars.Length * 2))];
         }
         value.CopyTo(setChars);
         setLength = value.Length;
