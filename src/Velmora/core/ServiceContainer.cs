@@ -1,6 +1,7 @@
 using Velmora.Engine.Core;
 using Velmora.Engine.Hosting;
 using Velmora.Events;
+using Velmora.RageLevels;
 using Velmora.Services.Analytics;
 using Velmora.StorageProvider;
 using Velmora.UI.Transitions;
@@ -20,6 +21,7 @@ public sealed class ServiceContainer
     public const string MainSchedulerName = "MainScheduler";
 
     public RunSessionManager? runSessionManager;
+    public GameplayAmbienceEventsSetter? gameplayAmbienceEventsSetter;
     public ILeaderboardHandler? leaderboardHandler;
     public IPopupService? popupService;
     public ITransition? smoothTransition;
@@ -29,6 +31,7 @@ public sealed class ServiceContainer
     public IEventSystem? events;
     public PlayerVelocityComputer? playerVelocityComputer;
     public IAnalytics? analytics;
+    public GameplayEventsAnalyticsListener? analyticsFeed;
     public DeviceUserPropertiesSetter? userPropertySetter;
     public SettingsApplier? settingsApplier;
     public Template? temporaryCoinTemplate;
@@ -88,8 +91,11 @@ public sealed class ServiceContainer
         popupService ??= new PopupService(host.UI.Popups);
         leaderboardHandler = new InMemoryLeaderboardHandler();
         runSessionManager = new RunSessionManager(leaderboardHandler, popupService, events);
+        gameplayAmbienceEventsSetter = new GameplayAmbienceEventsSetter(runSessionManager, host.Ambience);
         playerVelocityComputer = new PlayerVelocityComputer(runSessionManager);
         await analytics.InitializeAsync();
+        analyticsFeed = new GameplayEventsAnalyticsListener(runSessionManager, analytics, events);
+        analyticsFeed.Enable();
         userPropertySetter = new DeviceUserPropertiesSetter(analytics, DeviceInfo.Of(host.Application));
         settingsApplier = new SettingsApplier(userPreferences, host.Application);
         isInitialized = true;

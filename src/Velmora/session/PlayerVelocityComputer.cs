@@ -44,8 +44,8 @@ public sealed class PlayerVelocityComputer
     public float CurrentVelocity => currentVelocity.Value;
 
     /// <summary>
-    /// The session's measured speeds above 0, from its begin on. Each restart and each change of the dead or airborne
-    /// state publishes −1 itself. A player without a body, motor or controller yields nothing.
+    /// The session's measured speeds above 0, from its begin on; every restart of measuring and every suspension
+    /// (dead or airborne) publishes −1 directly. A player without a body, motor or controller yields nothing.
     /// </summary>
     public Observable<float> HandleSession(RunSession session)
     {
@@ -83,7 +83,7 @@ public sealed class PlayerVelocityComputer
         }
         // Measuring restarts on every element: the current rung at once, then the new rung of every change.
         Observable<bool> suspended = session.RageLevelTracker.CurrentAndNewRageLevelsRx()
-            .Select((Motor: motor, Controller: controller), static (_, state) => Restart(state.Motor, state.Controller))
+            .Select((Motor: motor, Controller: controller), static (_, state) => SuspendedRx(state.Motor, state.Controller))
             .Switch()
             .Do(this, static (isSuspended, self) =>
             {
@@ -97,7 +97,7 @@ public sealed class PlayerVelocityComputer
 
     // Suspended at once (which publishes −1 and stops the running measurement until the conditions are known
     // again), then the latest dead and airborne states: true while either holds.
-    private static Observable<bool> Restart(ThirdPersonCharacter motor, ThirdPersonCharacterControllerGUI controller)
+    private static Observable<bool> SuspendedRx(ThirdPersonCharacter motor, ThirdPersonCharacterControllerGUI controller)
     {
         TimeProvider time = controller.Host.ScaledTimeProvider;
         Observable<bool> dead = controller.IsDeadRx()

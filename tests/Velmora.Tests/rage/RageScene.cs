@@ -5,6 +5,8 @@ using Velmora.Engine.Hosting;
 using Velmora.Engine.Physics;
 using Velmora.Events;
 using Velmora.RageLevels;
+using Velmora.Services;
+using Velmora.UI;
 
 namespace Velmora.Tests.Rage;
 
@@ -17,16 +19,7 @@ internal sealed class RageScene : IDisposable
     public RageScene()
     {
         Host = HeadlessHost.Create();
-        Player = Host.Spawn(new Template("Player", root =>
-        {
-            Rigidbody body = root.AddComponent<Rigidbody>();
-            body.isKinematic = true;
-            body.useGravity = false;
-            root.AddComponent<CapsuleCollider>();
-            root.AddComponent<Animator>();
-            root.AddComponent<ThirdPersonCharacter>();
-            root.AddComponent<ThirdPersonCharacterControllerGUI>();
-        }));
+        Player = Host.Spawn(PlayerTemplate);
         Sequence = Host.Spawn(new Template("Sequence", root =>
         {
             root.AddComponent<BoxCollider>().isTrigger = true;
@@ -36,6 +29,18 @@ internal sealed class RageScene : IDisposable
         Sequence.SetActive(false);
         Host.Step();
     }
+
+    /// <summary>A player that stands still: a kinematic body with the motor and the controller.</summary>
+    public static Template PlayerTemplate { get; } = new("Player", root =>
+    {
+        Rigidbody body = root.AddComponent<Rigidbody>();
+        body.isKinematic = true;
+        body.useGravity = false;
+        root.AddComponent<CapsuleCollider>();
+        root.AddComponent<Animator>();
+        root.AddComponent<ThirdPersonCharacter>();
+        root.AddComponent<ThirdPersonCharacterControllerGUI>();
+    });
 
     public HeadlessHost Host { get; }
 
@@ -53,6 +58,25 @@ internal sealed class RageScene : IDisposable
         Sequence.SetActive(inside);
         Host.StepFixed();
         Assert.Equal(inside, Motor.CurrentSequence.CurrentValue is not null);
+    }
+
+    /// <summary>A run-session manager over this scene's bus, published in the shared container as start-up does.</summary>
+    public RunSessionManager Sessions()
+    {
+        var manager = new RunSessionManager(new InMemoryLeaderboardHandler(), new PopupService(Host.Engine.UI.Popups), Events);
+        ServiceContainer.Shared.runSessionManager = manager;
+        return manager;
+    }
+
+    /// <summary>Marker hits until the run's ladder has climbed one rung, then one more so that the new rung is not empty.</summary>
+    public void Climb(RunSession session)
+    {
+        int from = session.RageLevelTracker.CurrentLevel.Level;
+        while (session.RageLevelTracker.CurrentLevel.Level == from)
+        {
+            HitMarker();
+        }
+        HitMarker();
     }
 
     public void HitMarker() => Events.Emit(VelmoraEvents.CharacterHitMarker, new FloatEvent { value = 10 }, null);
