@@ -43,7 +43,7 @@ public static class GameHUD
 
     private static void BuildDistance(Transform parent)
     {
-        RectTransform widget = Corner("Distance", parent, new Vector2(0.5f, 1), new Vector2(300, 72), Vector2.Zero, configure: gameObject =>
+        RectTransform widget = Corner("Distance HUD", parent, new Vector2(0.5f, 1), new Vector2(300, 72), Vector2.Zero, configure: gameObject =>
             gameObject.AddComponent<DistanceHUDView>());
         Label distance = UIBuilder.Label("DistanceText", widget.Transform, new Vector2(300, 72), "0 m", 46);
         distance.bold = true;
@@ -52,7 +52,7 @@ public static class GameHUD
 
     private static void BuildCoins(Transform parent)
     {
-        RectTransform widget = Corner("Coins", parent, new Vector2(1, 1), new Vector2(220, 72), Vector2.Zero, configure: gameObject =>
+        RectTransform widget = Corner("Coin HUD", parent, new Vector2(1, 1), new Vector2(220, 72), Vector2.Zero, configure: gameObject =>
         {
             Fading(gameObject, startShown: true);
             gameObject.AddComponent<CoinHUDView>();
@@ -77,7 +77,7 @@ public static class GameHUD
 
     private static void BuildRage(Transform parent)
     {
-        RectTransform widget = Corner("Rage", parent, new Vector2(0, 1), new Vector2(ComboWidth, 72), Vector2.Zero, configure: gameObject =>
+        RectTransform widget = Corner("Rage HUD", parent, new Vector2(0, 1), new Vector2(ComboWidth, 72), Vector2.Zero, configure: gameObject =>
         {
             Fading(gameObject, startShown: false);
             gameObject.AddComponent<RageProgressHUDView>();
@@ -103,7 +103,7 @@ public static class GameHUD
     // The panel grows downwards with its rows, from just below the rage bar.
     private static void BuildCombo(Transform parent)
     {
-        RectTransform widget = Corner("Combo", parent, new Vector2(0, 1), new Vector2(ComboWidth, 0), new Vector2(0, -72 - 12), configure: gameObject =>
+        RectTransform widget = Corner("Combo HUD", parent, new Vector2(0, 1), new Vector2(ComboWidth, 0), new Vector2(0, -72 - 12), configure: gameObject =>
         {
             Fading(gameObject, startShown: false);
             VerticalLayoutGroup rows = gameObject.AddComponent<VerticalLayoutGroup>();
