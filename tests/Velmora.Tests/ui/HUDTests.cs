@@ -198,6 +198,36 @@ public sealed class HUDTests : IDisposable
         Assert.Equal($"{(int)session.DistanceCounter.Distance} m", distance.Distance.ShownText.ToString());
     }
 
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(1920, 1080)]
+    [InlineData(800, 600)]
+    [InlineData(2560, 1080)]
+    public void At_any_window_size_the_widgets_scale_with_the_canvas_and_stay_inside_the_window_clear_of_each_other_and_the_touch_buttons(int width, int height)
+    {
+        runner.Host.Engine.Application.SetScreenSize(width, height);
+        TrackControls.Build(runner.Host.Engine, runner.Controller!);
+        Begin();
+        Play("close");
+        Play("fly");
+        Play("fly");
+        runner.Host.Step();
+
+        string[] names = ["Rage HUD", "Combo HUD", "Distance HUD", "Coin HUD", TrackControls.JumpButton, TrackControls.LandButton];
+        ScreenRect[] rects = [.. names.Select(name => runner.Host.Engine.UI.Find(name)!.GetComponent<RectTransform>()!.ScreenRect)];
+        Assert.All(rects, rect => Assert.True(rect.X >= 0 && rect.Y >= 0 && rect.Right <= width + 0.01f && rect.Bottom <= height + 0.01f, $"{rect} leaves the window"));
+        for (int i = 0; i < rects.Length; i++)
+        {
+            for (int j = i + 1; j < rects.Length; j++)
+            {
+                ScreenRect overlap = rects[i].Intersect(rects[j]);
+                Assert.True(overlap.Width * overlap.Height == 0, $"{names[i]} overlaps {names[j]}");
+            }
+        }
+        float scale = hud.GameObject.GetComponentInParent<Canvas>()!.ScaleFactor;
+        Assert.Equal(72 * scale, rects[2].Height, 0.01f);
+    }
+
     private RunSession Begin()
     {
         RunSession session = manager.InitializeNewSession(runner.Player);
