@@ -174,25 +174,40 @@ public sealed class HUDTests : IDisposable
     }
 
     [Fact]
-    public void Steady_frames_of_a_run_allocate_nothing_while_the_distance_and_the_rage_bar_change()
+    public void Steady_frames_of_a_run_allocate_nothing_while_the_distance_coins_and_rage_bar_change()
     {
         DistanceHUDView distance = hud.GameObject.GetComponentInChildren<DistanceHUDView>()!;
         RunSession session = Begin();
         // The frame-time monitor keeps every frame of the run; that record is not the HUD's.
         session.PerformanceMonitor.Disable();
-        bus.Emit(VelmoraEvents.CharacterHitMarker, new FloatEvent(), null);
-        bus.Emit(VelmoraEvents.CharacterHitMarker, new FloatEvent(), null);
-        // Long enough for every widget's first show and hide, which look their scene reactions up once.
-        runner.Host.Step(120);
+        for (int i = 0; i < 3; i++)
+        {
+            bus.Emit(VelmoraEvents.CharacterHitMarker, new FloatEvent(), null);
+        }
+        // A burst of coins sizes the queue of quiet-spell checks; the warm-up is long enough for every widget's
+        // first show and hide, which look their scene reactions up once, and for the burst's checks to pass.
+        for (int i = 0; i < 16; i++)
+        {
+            session.CoinsCounter.Collect();
+        }
+        runner.Host.Step(240);
         string before = distance.Distance!.ShownText.ToString();
         float progress = Rage.Progress!.Value;
 
         const int frames = 150;
         long allocated = GC.GetAllocatedBytesForCurrentThread();
-        runner.Host.Step(frames);
+        for (int frame = 0; frame < frames; frame++)
+        {
+            if (frame % 20 == 0)
+            {
+                session.CoinsCounter.Collect();
+            }
+            runner.Host.Step();
+        }
         long bytes = GC.GetAllocatedBytesForCurrentThread() - allocated;
 
         Assert.True(bytes == 0, $"{bytes / (double)frames} bytes per frame");
+        Assert.Equal("24", Coins.Coin!.ShownText.ToString());
         Assert.NotEqual(before, distance.Distance.ShownText.ToString());
         Assert.True(Rage.Progress.Value < progress && Rage.Progress.Value > 0);
         Assert.Equal($"{(int)session.DistanceCounter.Distance} m", distance.Distance.ShownText.ToString());

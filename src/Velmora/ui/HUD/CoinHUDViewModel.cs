@@ -9,7 +9,8 @@ namespace Velmora.UI;
 /// <summary>
 /// The run's coin total, shown at every collection and hidden once no coin has come for longer than
 /// <see cref="hideDelay"/> seconds of real time. It starts hidden: half a second after it is made it asks once
-/// to be hidden.
+/// to be hidden. Every collection has its own check, due <see cref="CheckMargin"/> after the hide delay; the
+/// checks wait in a queue that an every-frame call works off, so collecting allocates nothing.
 /// </summary>
 public sealed class CoinHUDViewModel : ViewModel
 {
@@ -23,9 +24,9 @@ public sealed class CoinHUDViewModel : ViewModel
     private readonly InteractionRequest hideRequest = new();
     private readonly float hideDelay;
     private readonly RunSessionManager sessionManager;
-    private readonly Scheduler scheduler;
     private readonly Time time;
-    private readonly Action hideIfQuiet;
+    private readonly Queue<double> checks = new();
+    private readonly ScheduledCall checker;
     private readonly SerialDisposable collections = new();
     private RunSession? session;
     private float lastCollection;
@@ -37,13 +38,12 @@ public sealed class CoinHUDViewModel : ViewModel
         ArgumentNullException.ThrowIfNull(host);
         this.sessionManager = sessionManager;
         this.hideDelay = hideDelay;
-        scheduler = host.Scheduler;
         time = host.Time;
-        hideIfQuiet = HideIfQuiet;
         Disposables.Add(coins);
         Disposables.Add(collections);
         sessionManager.OnNewSession += OnNewSession;
-        scheduler.After(StartHideDelay, RaiseHide, TimeKind.Real);
+        host.Scheduler.After(StartHideDelay, RaiseHide, TimeKind.Real);
+        checker = host.Scheduler.EveryFrame(RunDueChecks);
         if (sessionManager.CurrentSession is { } current)
         {
             OnNewSession(null, current);
@@ -59,6 +59,7 @@ public sealed class CoinHUDViewModel : ViewModel
     public override void Dispose()
     {
         sessionManager.OnNewSession -= OnNewSession;
+        checker.Abort();
         base.Dispose();
     }
 
@@ -74,14 +75,19 @@ public sealed class CoinHUDViewModel : ViewModel
         lastCollection = (float)time.RealtimeSinceStartup;
         showRequest.Raise();
         // Every collection checks for itself, so only the check after the last one of a busy spell hides.
-        scheduler.After(hideDelay + CheckMargin, hideIfQuiet, TimeKind.Real);
+        checks.Enqueue(time.RealtimeSinceStartup + hideDelay + CheckMargin);
     }
 
-    private void HideIfQuiet()
+    private void RunDueChecks()
     {
-        if ((float)time.RealtimeSinceStartup - lastCollection > hideDelay)
+        double now = time.RealtimeSinceStartup;
+        while (checks.Count > 0 && now >= checks.Peek())
         {
-            RaiseHide();
+            checks.Dequeue();
+            if ((float)now - lastCollection > hideDelay)
+            {
+                RaiseHide();
+            }
         }
     }
 

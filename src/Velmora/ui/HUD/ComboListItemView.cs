@@ -10,15 +10,27 @@ public sealed class ComboListItemView : View
 
     public Label? Value { get; set; }
 
+    // Made once: a pooled row is bound again for every combo.
+    private readonly Action<string> showTitle;
+    private readonly Action<string> showValue;
+    private readonly Action<Color> showColor;
+
+    public ComboListItemView()
+    {
+        showTitle = ShowTitle;
+        showValue = ShowValue;
+        showColor = ShowColor;
+    }
+
     protected override void OnDataContextChanged(object? context)
     {
         if (context is not ComboListItemModel model)
         {
             return;
         }
-        BindOneWay(model.Title, ShowTitle);
-        BindOneWay(model.Value, ShowValue);
-        BindOneWay(model.Color, ShowColor);
+        BindOneWay(model.Title, showTitle);
+        BindOneWay(model.Value, showValue);
+        BindOneWay(model.Color, showColor);
     }
 
     private void ShowTitle(string title)
