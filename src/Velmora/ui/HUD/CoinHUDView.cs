@@ -23,6 +23,9 @@ public sealed class CoinHUDView : HUDView<CoinHUDViewModel>
         BindOneWay(model.Coins, ShowCoins);
         BindInteraction(model.ShowRequest, Show.Invoke);
         BindInteraction(model.HideRequest, Hide.Invoke);
+        // Found now, so the first show or hide in the middle of a run allocates nothing.
+        Show.ResolveListeners();
+        Hide.ResolveListeners();
     }
 
     private void ShowCoins(int coins) => ShowNumber(Coin, coins);

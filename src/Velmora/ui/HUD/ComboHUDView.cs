@@ -22,5 +22,8 @@ public sealed class ComboHUDView : HUDView<ComboHUDViewModel>
         }
         BindInteraction(model.ShowRequest, Show.Invoke);
         BindInteraction(model.HideRequest, Hide.Invoke);
+        // Found now, so the first show or hide in the middle of a run allocates nothing.
+        Show.ResolveListeners();
+        Hide.ResolveListeners();
     }
 }

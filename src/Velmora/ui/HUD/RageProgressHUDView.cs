@@ -24,6 +24,9 @@ public sealed class RageProgressHUDView : HUDView<RageProgressHUDViewModel>
         BindOneWay(model.Level, ShowLevel);
         BindInteraction(model.ShowRequest, Show.Invoke);
         BindInteraction(model.HideRequest, Hide.Invoke);
+        // Found now, so the first show or hide in the middle of a run allocates nothing.
+        Show.ResolveListeners();
+        Hide.ResolveListeners();
     }
 
     private void ShowProgress(float progress)
