@@ -212,8 +212,9 @@ public static partial class DemoScene
         Label name = UIBuilder.Label(caption + " Caption", canvas.Transform, new Vector2(150, 40), caption, 28, Alignment.MiddleRight);
         Label value = UIBuilder.Label(caption, canvas.Transform, new Vector2(200, 40), "0", 28, Alignment.MiddleLeft);
         value.bold = true;
-        TopLeft(name, new Vector2(20, 20 + (row * 44)));
-        TopLeft(value, new Vector2(185, 20 + (row * 44)));
+        // Below the frame-rate overlay in the corner.
+        TopLeft(name, new Vector2(20, 56 + (row * 44)));
+        TopLeft(value, new Vector2(185, 56 + (row * 44)));
         return value;
     }
 
