@@ -16,6 +16,9 @@ public static class GameHUD
     public const string Name = "HUD";
     public const float Margin = 24;
 
+    /// <summary>Room above the top row for the window's frame-rate line.</summary>
+    public const float TopMargin = 44;
+
     public static readonly Color Backdrop = new(16, 20, 32, 150);
     public static readonly Color CoinGold = new(250, 200, 40);
     public static readonly Color RageFill = new(236, 84, 60);
@@ -136,13 +139,13 @@ public static class GameHUD
         return label;
     }
 
-    /// <summary>A widget with a rounded backdrop, its pivot at <paramref name="anchor"/>, kept <see cref="Margin"/> from the edges.</summary>
+    /// <summary>A widget with a rounded backdrop, its pivot at <paramref name="anchor"/>, kept clear of the window's edges.</summary>
     private static RectTransform Corner(string name, Transform parent, Vector2 anchor, Vector2 size, Vector2 offset, Action<GameObject> configure) =>
         UIBuilder.Rect(name, parent, size, gameObject =>
         {
             RectTransform rect = gameObject.GetComponent<RectTransform>()!;
             rect.anchorMin = rect.anchorMax = rect.pivot = anchor;
-            rect.anchoredPosition = offset + new Vector2(anchor.X == 0 ? Margin : anchor.X == 1 ? -Margin : 0, anchor.Y == 0 ? Margin : anchor.Y == 1 ? -Margin : 0);
+            rect.anchoredPosition = offset + new Vector2(anchor.X == 0 ? Margin : anchor.X == 1 ? -Margin : 0, anchor.Y == 0 ? Margin : anchor.Y == 1 ? -TopMargin : 0);
             Image backdrop = gameObject.AddComponent<Image>();
             backdrop.color = Backdrop;
             backdrop.cornerRadius = 16;
