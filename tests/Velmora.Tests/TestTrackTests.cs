@@ -11,6 +11,7 @@ using Velmora.Engine.UI;
 using Velmora.Events;
 using Velmora.RageLevels;
 using Velmora.Services;
+using Velmora.UI;
 
 namespace Velmora.Tests;
 
@@ -38,7 +39,7 @@ public sealed class TestTrackTests
     }
 
     [Fact]
-    public void Jumps_and_coins_climb_the_rage_ladder_shown_as_text_and_every_rung_runs_faster()
+    public void Jumps_and_coins_climb_the_rage_ladder_shown_on_the_HUD_and_every_rung_runs_faster()
     {
         using var track = new Track(seed: 1);
         Rigidbody body = track.Player.GetComponent<Rigidbody>()!;
@@ -63,8 +64,9 @@ public sealed class TestTrackTests
         float[] rungSpeeds = [ZeroRageLevel.AnimationSpeed, FirstRageLevel.AnimationSpeed, SecondRageLevel.AnimationSpeed, ThirdRageLevel.AnimationSpeed, FourthRageLevel.AnimationSpeed, FifthRageLevel.AnimationSpeed];
         Assert.Equal(rungSpeeds.Select(multiplier => PlayerAnimator.RunSpeed * multiplier), fastest, new FloatTolerance(0.05f));
         IRageLevel current = session.RageLevelTracker.CurrentLevel;
-        Assert.Equal(current.Level.ToString(CultureInfo.InvariantCulture), Text(track, "Rage"));
-        Assert.Equal(((int)MathF.Round(current.Progress * 100f)).ToString(CultureInfo.InvariantCulture), Text(track, "Rage %"));
+        RageProgressHUDView rage = track.Host.Engine.UI.Find("Rage HUD")!.GetComponent<RageProgressHUDView>()!;
+        Assert.Equal(current.Level.ToString(CultureInfo.InvariantCulture), rage.LevelText!.text);
+        Assert.Equal(Math.Clamp(current.Progress, 0f, 1f), rage.Progress!.Value, 1e-6f);
     }
 
     [Fact]
@@ -143,8 +145,6 @@ public sealed class TestTrackTests
         Assert.Contains(trace, line => line.EndsWith(VelmoraEvents.CharacterFart, StringComparison.Ordinal));
         return trace;
     }
-
-    private static string Text(Track track, string label) => track.Host.Engine.UI.Find(label)!.GetComponent<Label>()!.text;
 
     private sealed class FloatTolerance(float tolerance) : IEqualityComparer<float>
     {

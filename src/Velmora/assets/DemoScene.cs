@@ -1,19 +1,19 @@
 using System.Numerics;
+using Velmora.Assets;
 using Velmora.Engine.Audio;
 using Velmora.Engine.Core;
 using Velmora.Engine.Hosting;
 using Velmora.Engine.Rendering;
 using Velmora.Engine.UI;
-using Velmora.Assets;
 using Velmora.RageLevels;
 
 namespace Velmora;
 
 /// <summary>
 /// The test track, until the generated world exists: a long flat ground with obstacle boxes to jump and coins
-/// along the jumps, the player's character with its touch controls, a follow camera that the running ambience is
-/// heard from, the player's sounds and effects, the effects left where things happen, and a few hundred static
-/// scenery blocks. Every obstacle flown over counts as a
+/// along the jumps, the player's character with its touch controls and the HUD, a follow camera that the running
+/// ambience is heard from, the player's sounds and effects, the effects left where things happen, and a few
+/// hundred static scenery blocks. Every obstacle flown over counts as a
 /// hit marker, so jumps and coins raise the rage. The menu's run button (or the autopilot, if nobody presses it)
 /// starts the run; a crash stops the character until R (or the autopilot) revives it; the finish starts the next run.
 /// </summary>
@@ -75,7 +75,7 @@ public static partial class DemoScene
         host.Instantiate(PlayerSoundsAndEffects.Effects);
 
         Canvas runScreen = TrackControls.Build(host, controller);
-        BuildStats(runScreen);
+        GameHUD.Build(runScreen.Transform);
         runScreen.GameObject.SetActive(false);
 
         var run = new GameObject("Track Run");
@@ -173,33 +173,5 @@ public static partial class DemoScene
         box.Transform.SetParent(root.Transform, worldPositionStays: false);
         Volume(root, "Close", Vector3.Zero, size + new Vector3(2 * CloseMargin)).AddComponent<PlayerFlyCloseDetector>();
         Volume(root, "Fly Over", new Vector3(0f, (obstacle.Height * 0.5f) + (FlyOverHeight * 0.5f), 0f), new Vector3(ObstacleWidth, FlyOverHeight, obstacle.Depth)).AddComponent<PlayerFlyThroughDetector>();
-    }
-
-    private static void BuildStats(Canvas canvas)
-    {
-        RunStatsView stats = canvas.GameObject.AddComponent<RunStatsView>();
-        stats.distance = StatRow(canvas, "Distance", 0);
-        stats.coins = StatRow(canvas, "Coins", 1);
-        stats.combo = StatRow(canvas, "Combo", 2);
-        stats.rage = StatRow(canvas, "Rage", 3);
-        stats.rageProgress = StatRow(canvas, "Rage %", 4);
-    }
-
-    private static Label StatRow(Canvas canvas, string caption, int row)
-    {
-        Label name = UIBuilder.Label(caption + " Caption", canvas.Transform, new Vector2(150, 40), caption, 28, Alignment.MiddleRight);
-        Label value = UIBuilder.Label(caption, canvas.Transform, new Vector2(200, 40), "0", 28, Alignment.MiddleLeft);
-        value.bold = true;
-        // Below the frame-rate overlay in the corner.
-        TopLeft(name, new Vector2(20, 56 + (row * 44)));
-        TopLeft(value, new Vector2(185, 56 + (row * 44)));
-        return value;
-    }
-
-    private static void TopLeft(Component widget, Vector2 fromCorner)
-    {
-        RectTransform rect = widget.GetComponent<RectTransform>()!;
-        rect.anchorMin = rect.anchorMax = rect.pivot = new Vector2(0, 1);
-        rect.anchoredPosition = new Vector2(fromCorner.X, -fromCorner.Y);
     }
 }

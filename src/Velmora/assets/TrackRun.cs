@@ -16,7 +16,7 @@ public sealed class TrackRun : Behaviour
 
     public ThirdPersonCharacterControllerGUI? controller;
 
-    /// <summary>Shown while a run is on: the touch controls and the run's figures.</summary>
+    /// <summary>Shown while a run is on: the touch controls and the HUD.</summary>
     public GameObject? runScreen;
 
     /// <summary>The parent of every coin on the track.</summary>
