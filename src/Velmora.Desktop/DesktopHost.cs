@@ -22,6 +22,8 @@ public static class DesktopHost
             Seed = seed,
             UrlLauncher = urlLauncher,
             LogSinks = [new StandardErrorLogSink()],
+            // The headless run steps a manual clock and must replay exactly; the window keeps jobs on the pool.
+            InlineJobs = clock is ManualClock,
         });
         GameScenes.Register(host);
         DemoScene.Register(host);

@@ -1,4 +1,5 @@
 using Velmora.Engine.Audio;
+using Velmora.Engine.Content;
 using Velmora.Engine.Core;
 using Velmora.Engine.Input;
 using Velmora.Engine.Physics;
@@ -42,6 +43,8 @@ public sealed class EngineHost : IDisposable
         Lifecycle = new Lifecycle(this, Logger);
         Scenes = new SceneManager(this, Logger);
         Pool = new ObjectPool(this, Logger);
+        Content = new ContentSystem(this, Logger);
+        Jobs = new JobSystem(Time, MainContext, options.InlineJobs);
         UIEvents = new UIGameEventBus(Logger);
         UI = new UISystem(this);
         Rendering = new RenderWorld();
@@ -69,6 +72,12 @@ public sealed class EngineHost : IDisposable
     public SceneManager Scenes { get; }
 
     public ObjectPool Pool { get; }
+
+    /// <summary>Templates by content address, instantiated asynchronously.</summary>
+    public ContentSystem Content { get; }
+
+    /// <summary>Worker jobs, whose results the loop takes once per frame.</summary>
+    public JobSystem Jobs { get; }
 
     public GameRandom Random { get; }
 
