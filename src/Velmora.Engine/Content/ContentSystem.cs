@@ -23,6 +23,9 @@ public sealed class ContentSystem
         this.logger = logger;
     }
 
+    /// <summary>The component and data-asset types data files may name.</summary>
+    public ContentTypes Types { get; } = new();
+
     /// <summary>Instances made from an address and not released yet.</summary>
     public int InstanceCount => instances.Count;
 
