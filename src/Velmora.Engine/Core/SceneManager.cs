@@ -104,7 +104,7 @@ public sealed class SceneManager
     /// Runs the builder registered under <paramref name="name"/> into a scene that is never loaded, lets
     /// <paramref name="inspect"/> read its roots, then destroys them. No behaviour gets a lifecycle call.
     /// </summary>
-    internal void BuildDetached(string name, Action<Scene> inspect)
+    public void BuildDetached(string name, Action<Scene> inspect)
     {
         if (!builders.TryGetValue(name, out Action<Scene>? builder))
         {
