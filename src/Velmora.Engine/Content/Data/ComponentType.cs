@@ -5,8 +5,8 @@ using Velmora.Engine.Core;
 namespace Velmora.Engine.Content;
 
 /// <summary>
-/// A registered component type: how to add it to an object and which of its members are data (its public
-/// fields, base class first, and its scene reactions).
+/// A registered component type: how to add it to an object and which of its members are data: its public,
+/// writable fields not marked [JsonIgnore], base class first, and its scene reactions.
 /// </summary>
 public sealed class ComponentType
 {
