@@ -1,5 +1,6 @@
-using Velmora.Assets;
+using System.Reflection;
 using Velmora.Engine.Content;
+using Velmora.Engine.Core;
 using Velmora.Engine.UI;
 using Velmora.Services;
 using Velmora.Services.RemoteData;
@@ -7,8 +8,10 @@ using Velmora.Services.RemoteData;
 namespace Velmora;
 
 /// <summary>
-/// The game's content as a release: its scenes, templates and the version record, under their content addresses,
-/// in the bundles the content builder packs. The builder writes them into the folder the executable ships.
+/// The game's content as a release: its scenes, its templates and the version record, under their content
+/// addresses, in the bundles the content builder packs. Every template the game keeps in a static field is part
+/// of it, at the address "Class/Field" in the bundle of its class, so a template one of them refers to always
+/// has an address.
 /// </summary>
 public static class GameContent
 {
@@ -35,11 +38,30 @@ public static class GameContent
         DemoScene.Register(build.Host);
         build.AddScene(GameScenes.Bootstrap, GameScenes.Bootstrap, "bootstrap", "scenes");
         build.AddScene(DemoScene.Name, DemoScene.Name, "demo", "scenes");
-        build.AddTemplate("ui/DemoScreens", DemoUI.Screens, "ui", "ui");
-        build.AddTemplate("ui/DemoTransitions", DemoUI.Transitions, "ui", "ui");
-        build.AddTemplate("popups/" + PopupService.OneButtonPopup, PopupTemplates.Create(PopupService.OneButtonPopup, 1, vertical: false), "ui", "ui", "popups");
-        build.AddTemplate("popups/" + PopupService.TwoButtonPopup, PopupTemplates.Create(PopupService.TwoButtonPopup, 2, vertical: false), "ui", "ui", "popups");
-        build.AddTemplate("popups/" + PopupService.TwoButtonVerticalPopup, PopupTemplates.Create(PopupService.TwoButtonVerticalPopup, 2, vertical: true), "ui", "ui", "popups");
+        foreach ((string address, Template template, string group) in StaticTemplates())
+        {
+            build.AddTemplate(address, template, group, group);
+        }
+        foreach ((string name, int buttons, bool vertical) in Popups)
+        {
+            build.AddTemplate("popups/" + name, PopupTemplates.Create(name, buttons, vertical), "popups", "popups");
+        }
         build.AddData(MetadataKey, new DataPackageVersionSupport { minimumVersion = minimumVersion }, "metadata");
     }
+
+    private static readonly (string Name, int Buttons, bool Vertical)[] Popups =
+    [
+        (PopupService.OneButtonPopup, 1, false),
+        (PopupService.TwoButtonPopup, 2, false),
+        (PopupService.TwoButtonVerticalPopup, 2, true),
+    ];
+
+    /// <summary>The templates in public static fields of the game's public classes, by class then declaration.</summary>
+    public static IEnumerable<(string Address, Template Template, string Group)> StaticTemplates() =>
+        typeof(GameContent).Assembly.GetExportedTypes()
+            .OrderBy(t => t.FullName, StringComparer.Ordinal)
+            .SelectMany(type => type.GetFields(BindingFlags.Public | BindingFlags.Static)
+                .Where(f => f.FieldType == typeof(Template) && f.IsInitOnly)
+                .OrderBy(f => f.MetadataToken)
+                .Select(f => ($"{type.Name}/{f.Name}", (Template)f.GetValue(null)!, type.Name.ToLowerInvariant())));
 }

@@ -30,14 +30,12 @@ public sealed class GameContentTests : IDisposable
         }
     }
 
-    private static readonly Dictionary<string, Template> templates = new(StringComparer.Ordinal)
-    {
-        ["ui/DemoScreens"] = Assets.DemoUI.Screens,
-        ["ui/DemoTransitions"] = Assets.DemoUI.Transitions,
-        ["popups/VelmoraPopup1"] = Engine.UI.PopupTemplates.Create(PopupService.OneButtonPopup, 1, vertical: false),
-        ["popups/VelmoraPopup2"] = Engine.UI.PopupTemplates.Create(PopupService.TwoButtonPopup, 2, vertical: false),
-        ["popups/VelmoraPopup2Vertical"] = Engine.UI.PopupTemplates.Create(PopupService.TwoButtonVerticalPopup, 2, vertical: true),
-    };
+    private static readonly Dictionary<string, Template> templates = new(GameContent.StaticTemplates().Select(t => KeyValuePair.Create(t.Address, t.Template)).Concat(
+    [
+        KeyValuePair.Create("popups/" + PopupService.OneButtonPopup, Engine.UI.PopupTemplates.Create(PopupService.OneButtonPopup, 1, vertical: false)),
+        KeyValuePair.Create("popups/" + PopupService.TwoButtonPopup, Engine.UI.PopupTemplates.Create(PopupService.TwoButtonPopup, 2, vertical: false)),
+        KeyValuePair.Create("popups/" + PopupService.TwoButtonVerticalPopup, Engine.UI.PopupTemplates.Create(PopupService.TwoButtonVerticalPopup, 2, vertical: true)),
+    ]), StringComparer.Ordinal);
 
     public static TheoryData<string> Templates => [.. templates.Keys];
 
@@ -95,11 +93,10 @@ public sealed class GameContentTests : IDisposable
 
         Assert.Equal("1.2.0", metadata.Result!.minimumVersion);
         Assert.Equal(ContentStatus.Succeeded, demo.Status);
-        Assert.NotNull(demo.Result!.Scene!.Find("Runner")!.GetComponent<DemoRunner>()!.wall);
+        Assert.Equal(Engine.Core.Tags.Player, demo.Result!.Scene!.Find(PlayerTemplate.Name)!.Tag);
     }
 
-    // The game's templates refer to no other template by address yet.
-    private static string? AddressOf(Template template) => null;
+    private static string? AddressOf(Template template) => templates.FirstOrDefault(t => t.Value == template).Key;
 
     private static Template? TemplateAt(string address) => templates.GetValueOrDefault(address);
 }
