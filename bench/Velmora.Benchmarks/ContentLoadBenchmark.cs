@@ -30,7 +30,8 @@ public class ContentLoadBenchmark
             var build = new ContentBuild(builder.Engine);
             GameContent.Describe(build, builder.Engine.Application.Version);
             build.Write(ContentAddress.ReleaseFolder(origin, "velmora", GameContent.Channel), GameContent.CatalogFileName);
-            builder.Scenes.BuildDetached(DemoScene.Name, scene => demoScene = ObjectTreeWriter.WriteScene(DemoScene.Name, scene.RootObjects, builder.Engine.Content.Types, _ => null));
+            var addresses = GameContent.StaticTemplates().ToDictionary(t => t.Template, t => t.Address);
+            builder.Scenes.BuildDetached(DemoScene.Name, scene => demoScene = ObjectTreeWriter.WriteScene(DemoScene.Name, scene.RootObjects, builder.Engine.Content.Types, addresses.GetValueOrDefault));
         }
         server = new ContentServer(origin);
         catalogAddress = ContentAddress.ReleasePath(server.Origin, "velmora", GameContent.Channel) + GameContent.CatalogFileName;
