@@ -22,8 +22,11 @@ public sealed class CatalogTests : IDisposable
         await using TestOrigin? _ = server;
         ContentSystem content = host.Engine.Content;
 
+        IResourceLocator code = (await host.Finish(content.InitializeAsync())).Result!;
         ContentOperation<IResourceLocator> loading = await host.Finish(content.LoadContentCatalogAsync(address));
 
+        Assert.True(content.IsInitialized);
+        Assert.Equal(ContentSystem.CodeLocatorId, code.LocatorId);
         Assert.Equal(ContentStatus.Succeeded, loading.Status);
         Assert.Equal(kind == OriginKind.Http ? [TestRelease.CatalogFile] : [], server?.Served.ToArray() ?? []);
         Assert.Equal([ContentSystem.CodeLocatorId, address], content.ResourceLocators.Select(l => l.LocatorId));
