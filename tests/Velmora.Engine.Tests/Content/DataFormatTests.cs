@@ -231,6 +231,7 @@ public class DataFormatTests
 
     [Theory]
     [InlineData("not json", "bad.json: not a readable data file")]
+    [InlineData("""{"format": 1.5, "kind": "template", "name": "A", "objects": []}""", "bad.json: not a readable data file")]
     [InlineData("""{"format": 2, "kind": "template", "name": "A", "objects": []}""", "bad.json: format 2 is not the format 1")]
     [InlineData("""{"format": 1, "kind": "template", "objects": []}""", "bad.json: 'name' is missing")]
     [InlineData("""{"format": 1, "kind": "template", "name": "A", "objects": [{"name": "A", "components": [{"type": "Game.Unknown"}]}]}""", "bad.json: object 'A': 'Game.Unknown' is not a registered component type")]
