@@ -26,7 +26,7 @@ public sealed partial class AudioClip
     {
         float[] mix = Mix(notes, sampleRate, seed);
         ClampAll(mix);
-        return new AudioClip(name, mix, sampleRate);
+        return new AudioClip(name, mix, sampleRate) { Synthesis = new ClipSynthesis(Copy(notes), seed, null) };
     }
 
     /// <summary>
@@ -43,8 +43,12 @@ public sealed partial class AudioClip
             loop[i % loop.Length] += mix[i];
         }
         ClampAll(loop);
-        return new AudioClip(name, loop, sampleRate);
+        return new AudioClip(name, loop, sampleRate) { Synthesis = new ClipSynthesis(Copy(notes), seed, length) };
     }
+
+    // The notes as they were when the clip was made; callers may reuse theirs.
+    private static SynthNote[] Copy(IReadOnlyList<SynthNote> notes) =>
+        [.. notes.Select(n => new SynthNote { waveform = n.waveform, frequency = n.frequency, endFrequency = n.endFrequency, start = n.start, duration = n.duration, volume = n.volume, envelope = n.envelope })];
 
     private static float[] Mix(IReadOnlyList<SynthNote> notes, int sampleRate, uint seed)
     {

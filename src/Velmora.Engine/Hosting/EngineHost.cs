@@ -38,7 +38,7 @@ public sealed class EngineHost : IDisposable
         Random = new GameRandom(options.Seed);
         Input = new InputState();
         InputSource = options.InputSource;
-        Application = new Application(Logger, options.UrlLauncher, options.PersistentDataPath);
+        Application = new Application(Logger, options.UrlLauncher, options.NetworkProbe, options.PersistentDataPath);
         MainContext = new MainThreadContext(Logger, Environment.CurrentManagedThreadId);
         Scheduler = new Scheduler(Time, Logger);
         Lifecycle = new Lifecycle(this, Logger);
@@ -74,7 +74,7 @@ public sealed class EngineHost : IDisposable
 
     public ObjectPool Pool { get; }
 
-    /// <summary>Templates by content address, instantiated asynchronously.</summary>
+    /// <summary>Content by address: catalogues, bundles, assets, scenes and templates.</summary>
     public ContentSystem Content { get; }
 
     /// <summary>Worker jobs, whose results the loop takes once per frame.</summary>
@@ -223,6 +223,7 @@ public sealed class EngineHost : IDisposable
     public void Dispose()
     {
         Application.NotifyQuitting();
+        Content.Dispose();
         Audio.Dispose();
         Physics.Dispose();
         if (ReferenceEquals(current.Value, this))
