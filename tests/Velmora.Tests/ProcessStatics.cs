@@ -1,3 +1,5 @@
+using Velmora.Services;
+
 namespace Velmora.Tests;
 
 /// <summary>Tests that touch the game's process-wide statics run one at a time and reset them.</summary>
@@ -10,5 +12,6 @@ public sealed class ProcessStatics
     {
         AppStates.ResetShared();
         KeepAcrossScenes.ResetRegister();
+        RunSession.ResetRound();
     }
 }

@@ -49,7 +49,7 @@ public sealed partial class PhysicsWorld : IDisposable
         {
             return;
         }
-        PushTransforms();
+        PushTransforms(deltaTime);
         // With nothing that moves there is nothing to solve, and Jitter's step has a fixed cost even when empty.
         if (rigidbodies.Count > 0)
         {

@@ -2,8 +2,8 @@ using Velmora.Engine.Hosting;
 namespace Velmora.Engine.Timing;
 
 /// <summary>
-/// One frame of a host, in a fixed order: input, fixed steps (FixedUpdate, fixed-step calls and streams, the
-/// physics step with its trigger and collision messages),
+/// One frame of a host, in a fixed order: input, fixed steps (FixedUpdate, fixed-step calls and streams, animators
+/// that advance with physics, the physics step with its trigger and collision messages),
 /// pending Starts, Update, delayed and every-frame calls with scene operations and time streams, main-thread
 /// continuations, LateUpdate, end-of-frame destruction, UI layout and drawing. Rendering follows in hosts that draw.
 /// </summary>
@@ -74,6 +74,7 @@ public sealed class GameLoop
                 host.Lifecycle.RunFixedUpdates();
                 host.Scheduler.RunFixedCalls();
                 host.FixedFrameProvider.Advance();
+                host.Lifecycle.RunFixedAnimators();
                 host.Physics.Step((float)step);
             }
             finally
@@ -93,6 +94,7 @@ public sealed class GameLoop
             accumulator = 0;
         }
         FixedStepsThisFrame = steps;
+        time.FixedStepFraction = (float)Math.Clamp(accumulator / step, 0.0, 1.0);
     }
 
     // Waiters of the previous frame complete now; their continuations are posted to the main-thread context in

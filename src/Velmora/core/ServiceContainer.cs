@@ -18,9 +18,12 @@ public sealed class ServiceContainer
     public const string PreferencesStoreName = "MainUserPreferencesFile";
     public const string MainSchedulerName = "MainScheduler";
 
+    public RunSessionManager? runSessionManager;
+    public ILeaderboardHandler? leaderboardHandler;
     public IPopupService? popupService;
     public UserPreferences? userPreferences;
     public IEventSystem? events;
+    public PlayerVelocityComputer? playerVelocityComputer;
     public IAnalytics? analytics;
     public DeviceUserPropertiesSetter? userPropertySetter;
     public SettingsApplier? settingsApplier;
@@ -68,6 +71,9 @@ public sealed class ServiceContainer
         analytics = new Analytics.Analytics([new SdkAnalytics(new AnalyticsSdk(host.Application.PersistentDataPath, host.Time))]);
         // A popup service given before the set-up (tests script one) is kept.
         popupService ??= new PopupService(host.UI.Popups);
+        leaderboardHandler = new InMemoryLeaderboardHandler();
+        runSessionManager = new RunSessionManager(leaderboardHandler, popupService, events);
+        playerVelocityComputer = new PlayerVelocityComputer(runSessionManager);
         await analytics.InitializeAsync();
         userPropertySetter = new DeviceUserPropertiesSetter(analytics, DeviceInfo.Of(host.Application));
         settingsApplier = new SettingsApplier(userPreferences, host.Application);

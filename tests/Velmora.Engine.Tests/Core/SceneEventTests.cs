@@ -32,6 +32,25 @@ public class SceneEventTests
         Assert.Equal(["back close", "front open", "back open"], calls);
     }
 
+    [Fact]
+    public void Runtime_listeners_follow_the_scene_listeners_and_leave_when_removed()
+    {
+        using var host = HeadlessHost.Create();
+        var calls = new List<string>();
+        Door door = new GameObject("front").AddComponent<Door>();
+        door.calls = calls;
+        var reaction = new SceneEvent().AddListener(door, "Open");
+        Action listening = () => calls.Add("code");
+        reaction.AddListener(listening);
+        reaction.AddListener(() => calls.Add("other"));
+
+        reaction.Invoke();
+        reaction.RemoveListener(listening);
+        reaction.Invoke();
+
+        Assert.Equal(["front open", "code", "other", "front open", "other"], calls);
+    }
+
     [Theory]
     [InlineData("Missing")]
     [InlineData("Lock")]

@@ -30,6 +30,29 @@ public class WidgetTests
         Assert.Equal(["Launch"], heard);
     }
 
+    private sealed class Controls : Engine.Core.Behaviour
+    {
+        public List<string> calls = [];
+
+        public void Jump() => calls.Add("jump");
+    }
+
+    [Fact]
+    public void A_click_calls_the_scene_reactions_set_on_the_button_before_its_code_listeners()
+    {
+        using var host = HeadlessHost.Create();
+        Canvas canvas = UIBuilder.Canvas("HUD", host.Engine);
+        Button button = UIBuilder.Button("JumpButton", canvas.Transform, new Vector2(200, 80), "Jump", Color.Blue);
+        Controls controls = new Engine.Core.GameObject("player").AddComponent<Controls>();
+        button.onClick.AddListener(controls, nameof(Controls.Jump));
+        button.OnClick += () => controls.calls.Add("code");
+        host.Step();
+
+        host.Engine.UI.Click("JumpButton");
+
+        Assert.Equal(["jump", "code"], controls.calls);
+    }
+
     [Fact]
     public void A_full_window_image_above_a_button_blocks_its_clicks_and_a_disabled_button_ignores_them()
     {

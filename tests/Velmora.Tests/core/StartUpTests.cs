@@ -98,6 +98,10 @@ public sealed class StartUpTests : IDisposable
         Assert.True(ServiceContainer.Shared.IsInitialized);
         Assert.True(DependencyTasks.IsResolved(ServiceContainer.DependencyTaskName));
         Assert.Same(launch.Host.Scenes.KeepScene, Utils.MainThreadDispatcher.Main!.GameObject.Scene);
+        // The velocity computer follows the container's sessions from the start.
+        Assert.Null(ServiceContainer.Shared.runSessionManager!.CurrentSession);
+        Assert.Equal(-1, ServiceContainer.Shared.playerVelocityComputer!.CurrentVelocity);
+        Assert.Contains("RunSessionManagerExtension.subscribe", launch.Host.Logs.Messages(LogLevel.Information));
     }
 
     [Fact]
