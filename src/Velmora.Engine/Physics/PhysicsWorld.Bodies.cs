@@ -262,6 +262,11 @@ public sealed partial class PhysicsWorld
             body.Friction = rigidbody.friction;
             rigidbody.AppliedFriction = rigidbody.friction;
         }
+        if (force || rigidbody.collisionDetectionMode != rigidbody.AppliedDetection)
+        {
+            body.EnableCcd = rigidbody.collisionDetectionMode == CollisionDetectionMode.Continuous;
+            rigidbody.AppliedDetection = rigidbody.collisionDetectionMode;
+        }
         if (force || rigidbody.mass != rigidbody.AppliedMass)
         {
             UpdateMass(rigidbody);

@@ -20,6 +20,8 @@ public sealed class Rigidbody : Behaviour
     /// <summary>Surface friction; a pair uses the larger of its two bodies. Zero keeps a set speed exact.</summary>
     public float friction;
 
+    public CollisionDetectionMode collisionDetectionMode;
+
     /// <summary>How the body is drawn between steps; physics, triggers and game code always see the stepped pose.</summary>
     public RigidbodyInterpolation interpolation;
 
@@ -117,6 +119,8 @@ public sealed class Rigidbody : Behaviour
     internal float AppliedMass { get; set; }
 
     internal float AppliedFriction { get; set; }
+
+    internal CollisionDetectionMode AppliedDetection { get; set; }
 
     /// <summary>The velocity to give a body created when this rigidbody is enabled again.</summary>
     internal Vector3 StoredVelocity

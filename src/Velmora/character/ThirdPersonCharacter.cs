@@ -219,7 +219,8 @@ public sealed class ThirdPersonCharacter : Behaviour, IAnimatorMoveReceiver
         {
             Jump();
         }
-        m_GroundCheckDistance = rigidbody.Velocity.Y < 0f ? m_OrigGroundCheckDistance : RisingGroundCheckDistance;
+        // Only a rising character shortens the probe: one held still by a surface must find it.
+        m_GroundCheckDistance = rigidbody.Velocity.Y > 0f ? RisingGroundCheckDistance : m_OrigGroundCheckDistance;
     }
 
     private void Jump()
