@@ -1,4 +1,5 @@
 using Velmora.Engine.Audio;
+using Velmora.Engine.Cameras;
 using Velmora.Engine.Core;
 using Velmora.Engine.Input;
 using Velmora.Engine.Physics;
@@ -45,6 +46,7 @@ public sealed class EngineHost : IDisposable
         UIEvents = new UIGameEventBus(Logger);
         UI = new UISystem(this);
         Rendering = new RenderWorld();
+        Cameras = new VirtualCameraRegistry();
         Physics = new PhysicsWorld(Logger);
         FrameProvider = new LoopFrameProvider(Logger);
         FixedFrameProvider = new LoopFrameProvider(Logger);
@@ -84,6 +86,9 @@ public sealed class EngineHost : IDisposable
     public Application Application { get; }
 
     public RenderWorld Rendering { get; }
+
+    /// <summary>The enabled virtual cameras and the camera activation and cut events.</summary>
+    public VirtualCameraRegistry Cameras { get; }
 
     /// <summary>Bodies, colliders, layer collisions and ray casts; stepped once every fixed step.</summary>
     public PhysicsWorld Physics { get; }
