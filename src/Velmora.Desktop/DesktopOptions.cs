@@ -1,4 +1,5 @@
 using System.Globalization;
+using Velmora.Services;
 
 namespace Velmora.Desktop;
 
@@ -99,7 +100,7 @@ public sealed class DesktopOptions
                     }
                     break;
                 // Deployment settings (--Section:Key=value) are read by the game's settings loader.
-                case not null when IsDeploymentSetting(arg):
+                case not null when DeploymentSettings.IsSettingSwitch(arg):
                     break;
                 default:
                     error = $"Unknown switch '{arg}'.";
@@ -133,9 +134,6 @@ public sealed class DesktopOptions
         };
         return true;
     }
-
-    private static bool IsDeploymentSetting(string arg) =>
-        arg.StartsWith("--", StringComparison.Ordinal) && arg.IndexOf(':') > 2 && arg.IndexOf('=') > arg.IndexOf(':') + 1;
 
     private static bool TryValue(IReadOnlyList<string> args, ref int index, out string? value, out string? error)
     {

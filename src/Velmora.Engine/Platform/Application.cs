@@ -49,6 +49,9 @@ public sealed class Application
 
     public bool QuitRequested { get; private set; }
 
+    /// <summary>Why the application cannot go on, once that was reported; the host then stops the game and shows it.</summary>
+    public string? FatalError { get; private set; }
+
     public event Action<bool>? FocusChanged;
 
     public event Action<bool>? PauseChanged;
@@ -75,6 +78,16 @@ public sealed class Application
 
     /// <summary>Asks the host to end the application after the current frame.</summary>
     public void Quit() => QuitRequested = true;
+
+    /// <summary>
+    /// Reports a fault the application cannot run past, as one sentence for the player (the details belong in the
+    /// log). The first report is kept.
+    /// </summary>
+    public void ReportFatalError(string reason)
+    {
+        ArgumentException.ThrowIfNullOrWhiteSpace(reason);
+        FatalError ??= reason;
+    }
 
     public void NotifyFocus(bool focused)
     {

@@ -22,8 +22,12 @@ public sealed class AnalyticsSdk
     public const string ParameterScreenClass = "screen_class";
 
     private readonly Time time;
+    private readonly Func<Task<DependencyStatus>> dependencyCheck;
 
-    public AnalyticsSdk(string folder, Time time, long rotateAtBytes = 1 << 20)
+    /// <param name="dependencyCheck">
+    /// Answers the dependency check; by default the file back end has nothing to install and is always available.
+    /// </param>
+    public AnalyticsSdk(string folder, Time time, long rotateAtBytes = 1 << 20, Func<Task<DependencyStatus>>? dependencyCheck = null)
     {
         ArgumentException.ThrowIfNullOrEmpty(folder);
         ArgumentNullException.ThrowIfNull(time);
@@ -31,14 +35,14 @@ public sealed class AnalyticsSdk
         FilePath = Path.Combine(folder, FileName);
         this.time = time;
         RotateAtBytes = rotateAtBytes;
+        this.dependencyCheck = dependencyCheck ?? (static () => Task.FromResult(DependencyStatus.Available));
     }
 
     public string FilePath { get; }
 
     public long RotateAtBytes { get; }
 
-    /// <summary>Nothing to install: the back end is a local file.</summary>
-    public Task<DependencyStatus> CheckAndFixDependenciesAsync() => Task.FromResult(DependencyStatus.Available);
+    public Task<DependencyStatus> CheckAndFixDependenciesAsync() => dependencyCheck();
 
     public void LogEvent(string name, IEnumerable<Parameter> parameters) => Append(writer =>
     {

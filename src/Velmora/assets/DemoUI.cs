@@ -4,13 +4,12 @@ using Velmora.Engine.Hosting;
 using Velmora.Engine.Rendering;
 using Velmora.Engine.UI;
 using Velmora.UI;
-using Velmora.UI.Transitions;
 
 namespace Velmora.Assets;
 
 /// <summary>
 /// A small UI to see the widgets work: a menu with a button to the settings screen and one that opens a
-/// two-button popup; the clip and fade transitions on the C and F keys.
+/// two-button popup; the container's clip and fade transitions on the C and F keys.
 /// </summary>
 public static class DemoUI
 {
@@ -22,13 +21,13 @@ public static class DemoUI
 
     public static readonly Template Screens = new("Demo UI", BuildScreens);
 
-    public static readonly Template Transitions = new("Demo Transitions", BuildTransitions);
+    public static readonly Template TransitionKeys = new("Demo Transition Keys", root => root.AddComponent<DemoTransitionKeys>());
 
     /// <summary>Adds the demo UI to the host's active scene; returns its screens' root.</summary>
     public static GameObject Install(EngineHost host)
     {
         GameObject screens = host.Instantiate(Screens);
-        host.Instantiate(Transitions);
+        host.Instantiate(TransitionKeys);
         return screens;
     }
 
@@ -94,37 +93,4 @@ public static class DemoUI
             group.childAlignment = Alignment.MiddleCenter;
             group.controlChildAcross = false;
         });
-
-    private static void BuildTransitions(GameObject root)
-    {
-        root.AddComponent<RectTransform>().Stretch();
-        root.AddComponent<Canvas>().sortOrder = 500;
-        var panelColor = new Color(16, 18, 26);
-        RectTransform top = UIBuilder.Rect("ClipTop", root.Transform, Vector2.Zero, gameObject => gameObject.AddComponent<Image>().color = panelColor);
-        RectTransform bottom = UIBuilder.Rect("ClipBottom", root.Transform, Vector2.Zero, gameObject => gameObject.AddComponent<Image>().color = panelColor);
-        HalfScreen(top, pivotY: 0, restY: 1);
-        HalfScreen(bottom, pivotY: 1, restY: -1);
-        Image fadeImage = UIBuilder.Image("Fade", root.Transform, Vector2.Zero, Color.Black.WithAlpha(0));
-        fadeImage.GetComponent<RectTransform>()!.Stretch();
-        fadeImage.GameObject.SetActive(false);
-
-        ScreenHalfClipTransition clip = root.AddComponent<ScreenHalfClipTransition>();
-        (clip.top, clip.bottom) = (top, bottom);
-        SmoothFadeInTransition fade = root.AddComponent<SmoothFadeInTransition>();
-        fade.imageToBlend = fadeImage;
-        DemoTransitionKeys keys = root.AddComponent<DemoTransitionKeys>();
-        (keys.clip, keys.fade) = (clip, fade);
-    }
-
-    // Each half is taller than half of any window shape, anchored at the centre line and resting off-screen.
-    private static void HalfScreen(RectTransform half, float pivotY, float restY)
-    {
-        const float Height = 1000;
-        half.anchorMin = new Vector2(0, 0.5f);
-        half.anchorMax = new Vector2(1, 0.5f);
-        half.pivot = new Vector2(0.5f, pivotY);
-        half.sizeDelta = new Vector2(0, Height);
-        half.anchoredPosition = new Vector2(0, restY * Height);
-        half.GameObject.SetActive(false);
-    }
 }

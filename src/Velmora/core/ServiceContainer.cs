@@ -3,6 +3,7 @@ using Velmora.Engine.Hosting;
 using Velmora.Events;
 using Velmora.Services.Analytics;
 using Velmora.StorageProvider;
+using Velmora.UI.Transitions;
 using Velmora.Utils;
 
 namespace Velmora.Services;
@@ -21,6 +22,9 @@ public sealed class ServiceContainer
     public RunSessionManager? runSessionManager;
     public ILeaderboardHandler? leaderboardHandler;
     public IPopupService? popupService;
+    public ITransition? smoothTransition;
+    public ITransition? clipTransition;
+    public ITransition? slowClipTransition;
     public UserPreferences? userPreferences;
     public IEventSystem? events;
     public PlayerVelocityComputer? playerVelocityComputer;
@@ -30,6 +34,9 @@ public sealed class ServiceContainer
     public Template? temporaryCoinTemplate;
     public DeploymentSettings? deploymentSettings;
 
+    /// <summary>The analytics back end; one given before the set-up (tests script its dependency check) is kept.</summary>
+    internal AnalyticsSdk? analyticsSdk;
+
     private bool isInitialized;
     private Task? setup;
 
@@ -37,9 +44,12 @@ public sealed class ServiceContainer
 
     public bool IsInitialized => isInitialized;
 
-    /// <summary>Creates the services with this deployment's settings (appsettings.json, VELMORA_ variables, command line).</summary>
+    /// <summary>
+    /// Creates the services with this deployment's settings (appsettings.json, VELMORA_ variables, command line),
+    /// or with the settings given before the set-up, as tests give them.
+    /// </summary>
     public Task Setup(ServiceContainerDependencies dependencies) =>
-        Setup(dependencies, DeploymentSettings.Load(Environment.GetCommandLineArgs().Skip(1)));
+        Setup(dependencies, deploymentSettings ?? DeploymentSettings.Load(Environment.GetCommandLineArgs().Skip(1)));
 
     /// <summary>
     /// Creates the services; a second call while the first is still running shares it, so no service is ever
@@ -67,8 +77,12 @@ public sealed class ServiceContainer
         temporaryCoinTemplate = dependencies.temporaryCoinTemplate;
         MainThreadDispatcher.MainThreadId = Environment.CurrentManagedThreadId;
         MainThreadDispatcher.Main = MainThreadDispatcher.Create(MainSchedulerName, true);
-        userPreferences = new UserPreferences(new EncryptedStorageProvider(PreferencesStoreName, host.Application.PersistentDataPath, settings.PreferencesPassword));
-        analytics = new Analytics.Analytics([new SdkAnalytics(new AnalyticsSdk(host.Application.PersistentDataPath, host.Time))]);
+        smoothTransition = dependencies.smoothTransition;
+        clipTransition = dependencies.clipTransition;
+        slowClipTransition = dependencies.slowClipTransition;
+        userPreferences = new UserPreferences(OpenPreferencesStore(host.Application.PersistentDataPath, settings.PreferencesPassword));
+        analyticsSdk ??= new AnalyticsSdk(host.Application.PersistentDataPath, host.Time);
+        analytics = new Analytics.Analytics([new SdkAnalytics(analyticsSdk)]);
         // A popup service given before the set-up (tests script one) is kept.
         popupService ??= new PopupService(host.UI.Popups);
         leaderboardHandler = new InMemoryLeaderboardHandler();
@@ -79,5 +93,22 @@ public sealed class ServiceContainer
         settingsApplier = new SettingsApplier(userPreferences, host.Application);
         isInitialized = true;
         DependencyTasks.Resolve(DependencyTaskName);
+    }
+
+    private static EncryptedStorageProvider OpenPreferencesStore(string folder, string password)
+    {
+        if (password.Length == 0)
+        {
+            throw new StartupException("The setting Preferences:Password is empty; the preferences store cannot be encrypted without it.");
+        }
+        try
+        {
+            return new EncryptedStorageProvider(PreferencesStoreName, folder, password);
+        }
+        catch (Exception e)
+        {
+            // Whatever stops the store from opening (even running out of memory on a huge file) stops the start-up.
+            throw new StartupException($"The preferences store {Path.Combine(folder, PreferencesStoreName)} could not be opened: {e.Message}", e);
+        }
     }
 }

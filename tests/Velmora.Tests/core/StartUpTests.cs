@@ -4,6 +4,7 @@ using Velmora.Engine.Platform;
 using Velmora.Events;
 using Velmora.Services;
 using Velmora.Services.Analytics;
+using Velmora.UI.Transitions;
 
 namespace Velmora.Tests.Core;
 
@@ -105,6 +106,25 @@ public sealed class StartUpTests : IDisposable
     }
 
     [Fact]
+    public void The_container_keeps_a_clip_a_slower_clip_and_a_fade_that_live_across_scenes_and_play()
+    {
+        using Launch launch = Start();
+        ServiceContainer container = ServiceContainer.Shared;
+
+        var clip = Assert.IsType<ScreenHalfClipTransition>(container.clipTransition);
+        var slowClip = Assert.IsType<ScreenHalfClipTransition>(container.slowClipTransition);
+        var smooth = Assert.IsType<SmoothFadeInTransition>(container.smoothTransition);
+        Assert.NotSame(clip, slowClip);
+        Assert.True(slowClip.duration > clip.duration);
+        Assert.All<BaseTransition>([clip, slowClip, smooth], t => Assert.Same(launch.Host.Scenes.KeepScene, t.GameObject.Scene));
+
+        var covered = Task.WhenAll(clip.BlendOut(), slowClip.BlendOut(), smooth.BlendOut());
+        launch.Host.Advance(slowClip.duration + 0.1);
+        Assert.True(covered.IsCompletedSuccessfully);
+        Assert.All<BaseTransition>([clip, slowClip, smooth], t => Assert.Equal(State.BlendedOut, t.State));
+    }
+
+    [Fact]
     public void The_loading_messages_wait_for_the_popup_then_follow_their_real_time_delays()
     {
         StartAndReset(2);
@@ -136,6 +156,29 @@ public sealed class StartUpTests : IDisposable
         Assert.Equal(-1, ServiceContainer.Shared.userPreferences!.FeedbackMailButtonClickedAtLaunch);
         Assert.Contains(AnalyticsLines(), l => l.Contains("\"event\":\"feedback_request_cancel\",\"parameters\":[{\"name\":\"launch_count\",\"kind\":\"integer\",\"value\":2}]", StringComparison.Ordinal));
         Assert.Empty(launch.Host.Urls.Opened);
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("not an address")]
+    [InlineData("support@velmora.game?cc=someone@example.org")]
+    [InlineData("Support <support@velmora.game>")]
+    public void Without_a_plain_support_address_the_request_offers_no_mail_and_the_schedule_stays(string address)
+    {
+        StartAndReset(2);
+        using Launch launch = Start(prepare: _ => ServiceContainer.Shared.deploymentSettings = DeploymentSettings.Load(["--Support:Email=" + address]));
+        var popup = Assert.Single(launch.Popups.shown);
+        Assert.Equal((ServicesInitializer.FeedbackText, "Maybe later", ""), (popup.Text, popup.Button1, popup.Button2));
+        Assert.True(launch.Host.Logs.Contains(LogLevel.Error, "Support:Email"));
+
+        popup.Press1!();
+        launch.Host.Advance(0.1);
+
+        Assert.Equal(-1, ServiceContainer.Shared.userPreferences!.FeedbackMailButtonClickedAtLaunch);
+        Assert.Contains(AnalyticsLines(), l => l.Contains("\"event\":\"feedback_request_cancel\"", StringComparison.Ordinal));
+        Assert.DoesNotContain(AnalyticsLines(), l => l.Contains("feedback_request_accepted", StringComparison.Ordinal));
+        Assert.Empty(launch.Host.Urls.Opened);
+        Assert.Equal(["InitialLoadingBegin", "InitialLoadingDone"], launch.Messages);
     }
 
     [Fact]
@@ -205,6 +248,46 @@ public sealed class StartUpTests : IDisposable
             properties.Select(l => System.Text.Json.JsonDocument.Parse(l).RootElement.GetProperty("user_property").GetString()));
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_failed_analytics_set_up_stops_the_start_up_but_missing_dependencies_only_log(bool checkFails)
+    {
+        Task<DependencyStatus> Check() => checkFails
+            ? Task.FromException<DependencyStatus>(new InvalidOperationException("dependency check crashed"))
+            : Task.FromResult(DependencyStatus.UnavailableOther);
+
+        using Launch launch = Start(prepare: host => ServiceContainer.Shared.analyticsSdk = new AnalyticsSdk(dataFolder, host.Time, dependencyCheck: Check));
+
+        ServiceContainer container = ServiceContainer.Shared;
+        Assert.Equal(!checkFails, container.IsInitialized);
+        Assert.Equal(!checkFails, DependencyTasks.IsResolved(ServiceContainer.DependencyTaskName));
+        Assert.Equal(checkFails ? 0 : 1, container.userPreferences!.LaunchCounter);
+        Assert.Equal(checkFails ? [] : ["InitialLoadingBegin", "InitialLoadingDone"], launch.Messages);
+        Assert.Equal(checkFails ? 0 : 8, File.Exists(AnalyticsPath) ? AnalyticsLines().Count(l => l.Contains("user_property", StringComparison.Ordinal)) : 0);
+        string expectedError = checkFails ? "dependency check crashed" : "UnavailableOther";
+        Assert.True(launch.Host.Logs.Contains(LogLevel.Error, expectedError), $"no error line with '{expectedError}'");
+        Assert.Equal(checkFails ? "The game's services could not be set up: dependency check crashed." : null, launch.Host.Engine.Application.FatalError);
+    }
+
+    [Fact]
+    public void An_empty_store_password_is_reported_to_the_host_naming_the_setting_with_the_details_in_the_log()
+    {
+        using Launch launch = Start(prepare: _ => ServiceContainer.Shared.deploymentSettings = DeploymentSettings.Load(["--Preferences:Password="]));
+
+        Assert.Equal(
+            "The setting Preferences:Password is empty; the preferences store cannot be encrypted without it.",
+            launch.Host.Engine.Application.FatalError);
+        Assert.False(ServiceContainer.Shared.IsInitialized);
+        // The transitions come before the store in the set-up.
+        Assert.NotNull(ServiceContainer.Shared.clipTransition);
+        Assert.Null(ServiceContainer.Shared.userPreferences);
+        Assert.Empty(launch.Messages);
+        string logged = Assert.Single(launch.Host.Logs.Messages(LogLevel.Error));
+        Assert.Contains("Preferences:Password", logged, StringComparison.Ordinal);
+        Assert.Contains("   at ", logged, StringComparison.Ordinal);
+    }
+
     private void StartAndReset(int launches)
     {
         for (int i = 0; i < launches; i++)
@@ -217,10 +300,11 @@ public sealed class StartUpTests : IDisposable
         }
     }
 
-    private Launch Start(int frames = 30)
+    private Launch Start(int frames = 30, Action<HeadlessHost>? prepare = null)
     {
         GameState.Reset();
         var host = HeadlessHost.Create(dataPath: dataFolder);
+        prepare?.Invoke(host);
         var popups = new ScriptedPopups();
         var messages = new List<string>();
         host.Engine.UIEvents.SubscribeAll(messages.Add);
@@ -231,5 +315,7 @@ public sealed class StartUpTests : IDisposable
         return new Launch(host, popups, messages);
     }
 
-    private IEnumerable<string> AnalyticsLines() => File.ReadAllLines(Path.Combine(dataFolder, AnalyticsSdk.FileName));
+    private string AnalyticsPath => Path.Combine(dataFolder, AnalyticsSdk.FileName);
+
+    private IEnumerable<string> AnalyticsLines() => File.ReadAllLines(AnalyticsPath);
 }

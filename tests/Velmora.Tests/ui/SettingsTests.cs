@@ -33,6 +33,29 @@ public class SettingsTests
         Assert.True(slider.wholeNumbers);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_slider_found_after_creation_is_set_up_as_a_switch_too(bool setInScene)
+    {
+        using var host = HeadlessHost.Create();
+        Canvas canvas = UIBuilder.Canvas("Settings", host.Engine);
+        RectTransform holder = UIBuilder.Rect("Switch", canvas.Transform, new System.Numerics.Vector2(96, 44));
+        SliderAsSwitch toggle = holder.GameObject.AddComponent<SliderAsSwitch>();
+        Slider slider = holder.GameObject.AddComponent<Slider>();
+        slider.maxValue = 10;
+        if (setInScene)
+        {
+            toggle.target = slider;
+        }
+
+        toggle.Switch();
+
+        Assert.Equal((0f, 1f, true, false), (slider.minValue, slider.maxValue, slider.wholeNumbers, slider.interactable));
+        Assert.True(toggle.IsOn);
+        Assert.Equal(1, slider.Value);
+    }
+
     [Fact]
     public void The_switch_writes_the_preference_at_once_and_a_reopened_screen_shows_the_stored_value()
     {
