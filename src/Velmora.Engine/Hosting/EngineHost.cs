@@ -110,6 +110,9 @@ public sealed class EngineHost : IDisposable
 
     internal Lifecycle Lifecycle { get; }
 
+    /// <summary>The calendar time now (UTC), from the host's clock: for time stamps the player sees, never for timing.</summary>
+    public DateTimeOffset UtcNow => clock.Origin.AddSeconds(clock.Now);
+
     /// <summary>Runs one frame over the real time that passed on the clock since the last one.</summary>
     public void RunFrame()
     {

@@ -1,6 +1,7 @@
 using Velmora.Engine.Core;
 using Velmora.Engine.Hosting;
 using Velmora.Events;
+using Velmora.Services.Ads;
 using Velmora.Services.Analytics;
 using Velmora.StorageProvider;
 using Velmora.UI.Transitions;
@@ -22,6 +23,7 @@ public sealed class ServiceContainer
     public RunSessionManager? runSessionManager;
     public ILeaderboardHandler? leaderboardHandler;
     public IPopupService? popupService;
+    public AdsPlayer? adsPlayer;
     public ITransition? smoothTransition;
     public ITransition? clipTransition;
     public ITransition? slowClipTransition;
@@ -36,6 +38,12 @@ public sealed class ServiceContainer
 
     /// <summary>The analytics back end; one given before the set-up (tests script its dependency check) is kept.</summary>
     internal AnalyticsSdk? analyticsSdk;
+
+    /// <summary>The ads back end; one given before the set-up (tests shorten its cool-down) is kept.</summary>
+    internal AdsSdk? adsSdk;
+
+    /// <summary>The game-services back end; one given before the set-up is kept.</summary>
+    internal IGameServices? gameServices;
 
     private bool isInitialized;
     private Task? setup;
@@ -83,9 +91,12 @@ public sealed class ServiceContainer
         userPreferences = new UserPreferences(OpenPreferencesStore(host.Application.PersistentDataPath, settings.PreferencesPassword));
         analyticsSdk ??= new AnalyticsSdk(host.Application.PersistentDataPath, host.Time);
         analytics = new Analytics.Analytics([new SdkAnalytics(analyticsSdk)]);
+        adsSdk ??= new AdsSdk(host);
+        adsPlayer = new AdsPlayer(analytics, adsSdk, settings.AdsGameId);
         // A popup service given before the set-up (tests script one) is kept.
         popupService ??= new PopupService(host.UI.Popups);
-        leaderboardHandler = new InMemoryLeaderboardHandler();
+        gameServices ??= LocalDistanceBoard(host);
+        leaderboardHandler = new LeaderboardHandler(gameServices);
         runSessionManager = new RunSessionManager(leaderboardHandler, popupService, events);
         playerVelocityComputer = new PlayerVelocityComputer(runSessionManager);
         await analytics.InitializeAsync();
@@ -93,6 +104,13 @@ public sealed class ServiceContainer
         settingsApplier = new SettingsApplier(userPreferences, host.Application);
         isInitialized = true;
         DependencyTasks.Resolve(DependencyTaskName);
+    }
+
+    private static LocalGameServices LocalDistanceBoard(EngineHost host)
+    {
+        var local = new LocalGameServices(host);
+        local.Describe(LeaderboardHandler.DistanceLeaderboard, new LeaderboardLook("Distance", " m"));
+        return local;
     }
 
     private static EncryptedStorageProvider OpenPreferencesStore(string folder, string password)
