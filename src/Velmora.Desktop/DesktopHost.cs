@@ -23,6 +23,8 @@ public static class DesktopHost
             UrlLauncher = urlLauncher,
             PersistentDataPath = dataPath,
             LogSinks = logSinks,
+            // The headless run steps a manual clock and must replay exactly; the window keeps jobs on the pool.
+            InlineJobs = clock is ManualClock,
         });
         GameScenes.Register(host);
         DemoScene.Register(host);

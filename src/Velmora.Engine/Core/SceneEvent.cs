@@ -42,6 +42,16 @@ public sealed class SceneEvent
 
     public void Invoke()
     {
+        Action[] runtime = runtimeListeners;
+        InvokeSceneListeners();
+        foreach (Action call in runtime)
+        {
+            call();
+        }
+    }
+
+    private void InvokeSceneListeners()
+    {
         int count = Listeners.Count;
         if (count > 0)
         {

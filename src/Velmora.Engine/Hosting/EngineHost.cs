@@ -1,5 +1,6 @@
 using Velmora.Engine.Audio;
 using Velmora.Engine.Cameras;
+using Velmora.Engine.Content;
 using Velmora.Engine.Core;
 using Velmora.Engine.Input;
 using Velmora.Engine.Physics;
@@ -43,6 +44,8 @@ public sealed class EngineHost : IDisposable
         Lifecycle = new Lifecycle(this, Logger);
         Scenes = new SceneManager(this, Logger);
         Pool = new ObjectPool(this, Logger);
+        Content = new ContentSystem(this, Logger);
+        Jobs = new JobSystem(Time, MainContext, options.InlineJobs);
         UIEvents = new UIGameEventBus(Logger);
         UI = new UISystem(this);
         Rendering = new RenderWorld();
@@ -71,6 +74,12 @@ public sealed class EngineHost : IDisposable
     public SceneManager Scenes { get; }
 
     public ObjectPool Pool { get; }
+
+    /// <summary>Templates by content address, instantiated asynchronously.</summary>
+    public ContentSystem Content { get; }
+
+    /// <summary>Worker jobs, whose results the loop takes once per frame.</summary>
+    public JobSystem Jobs { get; }
 
     public GameRandom Random { get; }
 

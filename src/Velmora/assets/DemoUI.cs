@@ -8,7 +8,7 @@ using Velmora.UI;
 namespace Velmora.Assets;
 
 /// <summary>
-/// A small UI to see the widgets work: a menu with a button to the settings screen and one that opens a
+/// The menu of the test track: a button that starts the run, one to the settings screen and one that opens a
 /// two-button popup; the container's clip and fade transitions on the C and F keys.
 /// </summary>
 public static class DemoUI
@@ -41,8 +41,11 @@ public static class DemoUI
         [
             new ScreenRoute { message = ShowSettings, inScreen = "Menu", showScreen = "Settings" },
             new ScreenRoute { message = HideSettings, inScreen = "Settings", showScreen = "Menu" },
+            new ScreenRoute { message = TrackRun.StartRun, inScreen = "Menu", showScreen = "Run" },
         ];
         BuildMenu(root.Transform);
+        // The run draws its own controls; its screen only takes the menu away.
+        UIBuilder.Fill("Run", root.Transform, screen => screen.AddComponent<UIScreen>());
         BuildSettings(root.Transform);
     }
 
@@ -50,8 +53,9 @@ public static class DemoUI
     {
         RectTransform menu = UIBuilder.Fill("Menu", parent, screen => screen.AddComponent<UIScreen>());
         // A panel behind the menu keeps white text readable over the bright sky and ground.
-        RectTransform column = Column("Buttons", menu.Transform, new Vector2(500, 400), gameObject => gameObject.AddComponent<Panel>());
+        RectTransform column = Column("Buttons", menu.Transform, new Vector2(500, 500), gameObject => gameObject.AddComponent<Panel>());
         UIBuilder.Label("Title", column.Transform, new Vector2(420, 80), "<b>Velmora</b>", 56);
+        UIBuilder.Button("RunButton", column.Transform, new Vector2(420, 76), "Run", Accent).message = TrackRun.StartRun;
         UIBuilder.Button("SettingsButton", column.Transform, new Vector2(420, 76), "Settings", Accent).message = ShowSettings;
         Button popup = UIBuilder.Button("PopupButton", column.Transform, new Vector2(420, 76), "Show a popup", Accent);
         popup.GameObject.AddComponent<DemoPopupButton>().button = popup;

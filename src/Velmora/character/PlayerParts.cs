@@ -13,7 +13,7 @@ internal static class PlayerParts
     /// </summary>
     public static bool Missing(Behaviour user, Rigidbody? body, Collider? collider, Animator? animator)
     {
-        string? missing = body is null ? nameof(Rigidbody) : collider is null ? nameof(Collider) : animator is null ? nameof(Animator) : null;
+        string? missing = Absent(body) ? nameof(Rigidbody) : Absent(collider) ? nameof(Collider) : Absent(animator) ? nameof(Animator) : null;
         if (missing is null)
         {
             return false;
@@ -22,4 +22,6 @@ internal static class PlayerParts
         user.Enabled = false;
         return true;
     }
+
+    private static bool Absent(Component? part) => part is null || part.IsDestroyed;
 }

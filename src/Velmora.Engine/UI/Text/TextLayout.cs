@@ -142,7 +142,9 @@ public sealed class TextLayout
     {
         if (pending.Length > 0)
         {
-            runs.Add(new TextRun(pending.ToString(), runBold, line, runX, runWidth));
+            // A text that is one run as it stands keeps its own string, so a label fed cached strings allocates nothing.
+            string runText = pending.Length == text!.Length && pending.Equals(text.AsSpan()) ? text : pending.ToString();
+            runs.Add(new TextRun(runText, runBold, line, runX, runWidth));
             pending.Clear();
         }
     }

@@ -1,0 +1,58 @@
+using System.Globalization;
+using Velmora.Engine.Core;
+using Velmora.Engine.UI;
+using Velmora.Services;
+
+namespace Velmora;
+
+/// <summary>
+/// The current run's distance in whole metres, its coins and its combo points as plain numbers, until the HUD
+/// exists. A label changes only when its number does, and takes its text from a table made at start, so steady
+/// frames allocate nothing.
+/// </summary>
+public sealed class RunStatsView : Behaviour
+{
+    private const int CachedNumbers = 2048;
+
+    private static readonly string[] numbers = BuildNumbers();
+
+    public Label? distance;
+    public Label? coins;
+    public Label? combo;
+
+    private int shownDistance = -1;
+    private int shownCoins = -1;
+    private int shownCombo = -1;
+
+    protected override void Update()
+    {
+        RunSession? session = ServiceContainer.Shared.runSessionManager?.CurrentSession;
+        if (session is null)
+        {
+            return;
+        }
+        Show(distance, (int)session.DistanceCounter.Distance, ref shownDistance);
+        Show(coins, session.CoinsCounter.Coins, ref shownCoins);
+        Show(combo, session.ComboCounter.TotalPoints(), ref shownCombo);
+    }
+
+    private static void Show(Label? label, int value, ref int shown)
+    {
+        if (label is null || value == shown)
+        {
+            return;
+        }
+        shown = value;
+        label.text = value is >= 0 and < CachedNumbers ? numbers[value] : value.ToString(CultureInfo.InvariantCulture);
+    }
+
+    private static string[] BuildNumbers()
+    {
+        string[] table = new string[CachedNumbers];
+        for (int i = 0; i < table.Length; i++)
+        {
+            table[i] = i.ToString(CultureInfo.InvariantCulture);
+        }
+        return table;
+    }
+}
