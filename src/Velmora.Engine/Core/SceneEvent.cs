@@ -53,19 +53,10 @@ public sealed class SceneEvent
     private void InvokeSceneListeners()
     {
         int count = Listeners.Count;
-        if (count > 0)
+        if (count == 0)
         {
-            InvokeSceneListeners(count);
+            return;
         }
-        // The runtime list is replaced, never changed in place, so this loop sees the listeners of this invoke.
-        foreach (Action call in runtimeListeners)
-        {
-            call();
-        }
-    }
-
-    private void InvokeSceneListeners(int count)
-    {
         // Reactions that add or remove listeners change the next invoke, not this one. The copy is pooled, so
         // invoking allocates nothing.
         SceneEventListener[] copy = ArrayPool<SceneEventListener>.Shared.Rent(count);
