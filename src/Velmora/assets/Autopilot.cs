@@ -2,6 +2,7 @@ using System.Numerics;
 using Velmora.Engine.Core;
 using Velmora.Engine.Input;
 using Velmora.Engine.Physics;
+using Velmora.UI;
 
 namespace Velmora;
 
@@ -59,7 +60,15 @@ public sealed class Autopilot : Behaviour
         if (deadFor >= reviveDelay)
         {
             deadFor = 0;
-            controller.Revive();
+            // With the revive screen up, revive through it, as a player would.
+            if (ShownReviveScreen() is { ViewModel: { } revive })
+            {
+                revive.ReviveForCoins();
+            }
+            else
+            {
+                controller.Revive();
+            }
         }
     }
 
@@ -69,6 +78,18 @@ public sealed class Autopilot : Behaviour
         {
             controller.Jump();
         }
+    }
+
+    private ReviveView? ShownReviveScreen()
+    {
+        foreach (GameObject root in Host.Scenes.ActiveScene.RootObjects)
+        {
+            if (root.GetComponentInChildren<ReviveView>() is { } screen)
+            {
+                return screen;
+            }
+        }
+        return null;
     }
 
     private bool ObstacleAhead()

@@ -24,6 +24,7 @@ public sealed class ServiceContainer
     public ILeaderboardHandler? leaderboardHandler;
     public IPopupService? popupService;
     public AdsPlayer? adsPlayer;
+    public ISceneShuffler? sceneShuffler;
     public ITransition? smoothTransition;
     public ITransition? clipTransition;
     public ITransition? slowClipTransition;

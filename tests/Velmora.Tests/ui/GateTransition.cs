@@ -8,7 +8,7 @@ namespace Velmora.Tests.UI;
 /// </summary>
 internal sealed class GateTransition : BaseTransition
 {
-    public readonly List<string> calls = [];
+    public List<string> calls = [];
     public bool holdBlendOut;
 
     private State state = State.BlendedIn;
