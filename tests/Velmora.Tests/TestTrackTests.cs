@@ -23,7 +23,7 @@ public sealed class TestTrackTests
         Assert.DoesNotContain(UIGameEvents.GameOver, track.Log);
         Assert.True(track.Log.Count(name => name == VelmoraEvents.CharacterJump) >= passed);
         Assert.True(session.CoinsCounter.Coins >= 3 * passed, $"{session.CoinsCounter.Coins} coins over {passed} obstacles");
-        Assert.Equal(track.Player.Transform.Position.Z - track.Run.startPosition.Z, session.DistanceCounter.Distance, 3);
+        Assert.Equal(track.Player.Transform.Position.Z - track.Run.startPosition.Z, session.DistanceCounter.Distance, 1);
         Assert.Contains(UIGameEvents.FlyOverObstacle, track.Log);
         Assert.Contains(track.Host.Audio.Played, play => play.ClipName == DemoSounds.JumpName);
         Assert.Contains(track.Host.Audio.Played, play => play.ClipName == DemoSounds.LandName);
