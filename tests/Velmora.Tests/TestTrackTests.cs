@@ -1,8 +1,12 @@
+using System.Globalization;
 using Velmora.Engine.Core;
 using Velmora.Engine.Hosting;
 using Velmora.Engine.Input;
 using Velmora.Engine.Rendering;
+using Velmora.Engine.Physics;
+using Velmora.Engine.UI;
 using Velmora.Events;
+using Velmora.RageLevels;
 using Velmora.Services;
 
 namespace Velmora.Tests;
@@ -21,12 +25,43 @@ public sealed class TestTrackTests
         int passed = DemoScene.Obstacles.Count(obstacle => obstacle.Front < track.Player.Transform.Position.Z);
         Assert.True(passed >= 6, $"only {passed} obstacles passed");
         Assert.DoesNotContain(UIGameEvents.GameOver, track.Log);
-        Assert.True(track.Log.Count(name => name == VelmoraEvents.CharacterJump) >= passed);
+        // At the top rungs one jump may clear two boxes; every box passed but the one below the character is flown over.
+        Assert.True(track.Log.Count(name => name == UIGameEvents.FlyOverObstacle) >= passed - 1);
         Assert.True(session.CoinsCounter.Coins >= 3 * passed, $"{session.CoinsCounter.Coins} coins over {passed} obstacles");
         Assert.Equal(track.Player.Transform.Position.Z - track.Run.startPosition.Z, session.DistanceCounter.Distance, 1);
         Assert.Contains(UIGameEvents.FlyOverObstacle, track.Log);
         Assert.Contains(track.Host.Audio.Played, play => play.ClipName == DemoSounds.JumpName);
         Assert.Contains(track.Host.Audio.Played, play => play.ClipName == DemoSounds.LandName);
+    }
+
+    [Fact]
+    public void Jumps_and_coins_climb_the_rage_ladder_shown_as_text_and_every_rung_runs_faster()
+    {
+        using var track = new Track(seed: 1);
+        Rigidbody body = track.Player.GetComponent<Rigidbody>()!;
+        ThirdPersonCharacter motor = track.Player.GetComponent<ThirdPersonCharacter>()!;
+        var fastest = new float[6];
+        RunSession? session = null;
+        (int Rung, int Frames) held = (-1, 0);
+        for (int frame = 0; frame < 30 * 60; frame++)
+        {
+            track.Host.Step();
+            session = ServiceContainer.Shared.runSessionManager!.CurrentSession;
+            int rung = session?.RageLevelTracker.CurrentLevel.Level ?? -1;
+            held = rung == held.Rung ? (rung, held.Frames + 1) : (rung, 0);
+            // The body takes a physics step or two to follow a change of rung.
+            if (rung >= 0 && held.Frames > 6 && !motor.IsAirborne)
+            {
+                fastest[rung] = MathF.Max(fastest[rung], body.Velocity.Z);
+            }
+        }
+
+        Assert.Equal(5, session!.RageLevelTracker.HighestReachedLevel);
+        float[] rungSpeeds = [ZeroRageLevel.AnimationSpeed, FirstRageLevel.AnimationSpeed, SecondRageLevel.AnimationSpeed, ThirdRageLevel.AnimationSpeed, FourthRageLevel.AnimationSpeed, FifthRageLevel.AnimationSpeed];
+        Assert.Equal(rungSpeeds.Select(multiplier => PlayerAnimator.RunSpeed * multiplier), fastest, new FloatTolerance(0.05f));
+        IRageLevel current = session.RageLevelTracker.CurrentLevel;
+        Assert.Equal(current.Level.ToString(CultureInfo.InvariantCulture), Text(track, "Rage"));
+        Assert.Equal(((int)MathF.Round(current.Progress * 100f)).ToString(CultureInfo.InvariantCulture), Text(track, "Rage %"));
     }
 
     [Fact]
@@ -81,6 +116,15 @@ public sealed class TestTrackTests
         trace.AddRange(track.Host.Audio.Played.Select(p => $"{p.Frame}: {p.ClipName}"));
         Assert.Contains(trace, line => line.EndsWith(VelmoraEvents.CharacterFart, StringComparison.Ordinal));
         return trace;
+    }
+
+    private static string Text(Track track, string label) => track.Host.Engine.UI.Find(label)!.GetComponent<Label>()!.text;
+
+    private sealed class FloatTolerance(float tolerance) : IEqualityComparer<float>
+    {
+        public bool Equals(float x, float y) => MathF.Abs(x - y) <= tolerance;
+
+        public int GetHashCode(float obj) => 0;
     }
 
     /// <summary>The test track on a headless host with the run's services in the container; bus events and UI messages are logged.</summary>

@@ -107,6 +107,9 @@ public sealed class EngineHost : IDisposable
     /// <summary>Where audio sources play; silent until a host with a device calls <see cref="UseAudio"/>.</summary>
     public IAudioBackend Audio { get; private set; }
 
+    /// <summary>The named ambience events that ambience managers play.</summary>
+    public AmbienceEvents Ambience { get; } = new();
+
     /// <summary>R3 frame provider ticked once a frame.</summary>
     public LoopFrameProvider FrameProvider { get; }
 
@@ -201,6 +204,23 @@ public sealed class EngineHost : IDisposable
         return null;
     }
 
+    /// <summary>
+    /// The first component of type <typeparamref name="T"/> in creation order over the loaded scenes and the kept
+    /// objects, on objects active in the hierarchy unless <paramref name="includeInactive"/>; null when none.
+    /// </summary>
+    public T? FindObjectOfType<T>(bool includeInactive = false) where T : class
+    {
+        Component? first = null;
+        foreach (Scene scene in Scenes.LoadedScenes.Append(Scenes.KeepScene))
+        {
+            foreach (GameObject root in scene.RootObjects)
+            {
+                FindFirstOfType<T>(root, includeInactive, ref first);
+            }
+        }
+        return first as T;
+    }
+
     public void Dispose()
     {
         Application.NotifyQuitting();
@@ -232,6 +252,25 @@ public sealed class EngineHost : IDisposable
         {
             SynchronizationContext.SetSynchronizationContext(previousContext);
             current.Value = previousHost;
+        }
+    }
+
+    private static void FindFirstOfType<T>(GameObject gameObject, bool includeInactive, ref Component? first) where T : class
+    {
+        if (gameObject.IsDestroyed || (!includeInactive && !gameObject.ActiveInHierarchy))
+        {
+            return;
+        }
+        foreach (Component component in gameObject.Components)
+        {
+            if (component is T && !component.IsDestroyed && (first is null || component.CreationIndex < first.CreationIndex))
+            {
+                first = component;
+            }
+        }
+        foreach (Transform child in gameObject.Transform.Children)
+        {
+            FindFirstOfType<T>(child.GameObject, includeInactive, ref first);
         }
     }
 

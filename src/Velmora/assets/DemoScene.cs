@@ -4,14 +4,16 @@ using Velmora.Engine.Core;
 using Velmora.Engine.Hosting;
 using Velmora.Engine.Rendering;
 using Velmora.Engine.UI;
+using Velmora.RageLevels;
 
 namespace Velmora;
 
 /// <summary>
 /// The test track, until the generated world exists: a long flat ground with obstacle boxes to jump and coins
-/// along the jumps, the player's character with its touch controls, a follow camera, sounds, landing dust and a
-/// few hundred static scenery blocks. The menu's run button (or the autopilot, if nobody presses it) starts the
-/// run; a crash stops the character until R (or the autopilot) revives it; the finish starts the next run.
+/// along the jumps, the player's character with its touch controls, a follow camera that the running ambience is
+/// heard from, sounds, landing dust and a few hundred static scenery blocks. Every obstacle flown over counts as a
+/// hit marker, so jumps and coins raise the rage. The menu's run button (or the autopilot, if nobody presses it)
+/// starts the run; a crash stops the character until R (or the autopilot) revives it; the finish starts the next run.
 /// </summary>
 public static partial class DemoScene
 {
@@ -79,6 +81,7 @@ public static partial class DemoScene
         runScreen.GameObject.SetActive(false);
 
         var run = new GameObject("Track Run");
+        run.AddComponent<TrackMarkers>();
         TrackRun track = run.AddComponent<TrackRun>();
         track.controller = controller;
         track.runScreen = runScreen.GameObject;
@@ -104,6 +107,7 @@ public static partial class DemoScene
         DemoFollowCamera follow = camera.AddComponent<DemoFollowCamera>();
         camera.Transform.LocalPosition = player.Transform.Position + follow.offset;
         camera.AddComponent<Camera>().fieldOfView = 60f;
+        camera.AddComponent<AmbienceManagerPlayerSetter>();
         follow.target = player.Transform;
     }
 
@@ -199,6 +203,8 @@ public static partial class DemoScene
         stats.distance = StatRow(canvas, "Distance", 0);
         stats.coins = StatRow(canvas, "Coins", 1);
         stats.combo = StatRow(canvas, "Combo", 2);
+        stats.rage = StatRow(canvas, "Rage", 3);
+        stats.rageProgress = StatRow(canvas, "Rage %", 4);
     }
 
     private static Label StatRow(Canvas canvas, string caption, int row)

@@ -3,6 +3,7 @@ using Velmora.Engine.Core;
 using Velmora.Engine.Hosting;
 using Velmora.Engine.Rendering;
 using Velmora.Engine.UI;
+using Velmora.Services.Analytics;
 using Velmora.UI;
 
 namespace Velmora.Assets;
@@ -15,6 +16,7 @@ public static class DemoUI
 {
     public const string ShowSettings = "ShowSettings";
     public const string HideSettings = "HideSettings";
+    public const string MenuCategory = "Menu";
 
     /// <summary>The menu buttons' colour under the pointer.</summary>
     public static readonly Color Accent = new(86, 146, 236);
@@ -35,6 +37,8 @@ public static class DemoUI
     {
         root.AddComponent<RectTransform>().Stretch();
         root.AddComponent<Canvas>();
+        // Before the graph, so that the screen it shows first is reported too.
+        root.AddComponent<ScreenAnalyticsListener>();
         ScreenGraph graph = root.AddComponent<ScreenGraph>();
         graph.initialScreen = "Menu";
         graph.routes =
@@ -51,7 +55,7 @@ public static class DemoUI
 
     private static void BuildMenu(Transform parent)
     {
-        RectTransform menu = UIBuilder.Fill("Menu", parent, screen => screen.AddComponent<UIScreen>());
+        RectTransform menu = UIBuilder.Fill("Menu", parent, screen => screen.AddComponent<UIScreen>().category = MenuCategory);
         // A panel behind the menu keeps white text readable over the bright sky and ground.
         RectTransform column = Column("Buttons", menu.Transform, new Vector2(500, 500), gameObject => gameObject.AddComponent<Panel>());
         UIBuilder.Label("Title", column.Transform, new Vector2(420, 80), "<b>Velmora</b>", 56);
@@ -66,7 +70,7 @@ public static class DemoUI
     {
         RectTransform screen = UIBuilder.Fill("Settings", parent, gameObject =>
         {
-            gameObject.AddComponent<UIScreen>();
+            gameObject.AddComponent<UIScreen>().category = MenuCategory;
             gameObject.AddComponent<SettingsViewController>();
         });
         RectTransform panel = Column("Panel", screen.Transform, new Vector2(560, 360), gameObject => gameObject.AddComponent<Panel>());

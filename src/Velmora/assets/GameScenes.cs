@@ -16,7 +16,10 @@ public static class GameScenes
         host.Scenes.Register(Bootstrap, _ => BuildBootstrap(host));
     }
 
-    /// <summary>The start-up component with what it hands the container: the screen transitions, kept with it across scenes.</summary>
+    /// <summary>
+    /// The start-up component with what it hands the container (the screen transitions) and the ambience manager,
+    /// kept with it across scenes.
+    /// </summary>
     public static readonly Template Services = new("ServicesInitializer", BuildServices);
 
     private static void BuildBootstrap(EngineHost host) => host.Instantiate(Services);
@@ -25,6 +28,7 @@ public static class GameScenes
     {
         var dependencies = new ServiceContainerDependencies();
         ScreenTransitions.Build(root.Transform, dependencies);
+        Ambience.Build(root.Transform);
         root.AddComponent<ServicesInitializer>().dependencies = dependencies;
     }
 }

@@ -1,6 +1,7 @@
 using Velmora.Engine.Core;
 using Velmora.Engine.Hosting;
 using Velmora.Events;
+using Velmora.RageLevels;
 using Velmora.Services.Ads;
 using Velmora.Services.Analytics;
 using Velmora.StorageProvider;
@@ -21,6 +22,7 @@ public sealed class ServiceContainer
     public const string MainSchedulerName = "MainScheduler";
 
     public RunSessionManager? runSessionManager;
+    public GameplayAmbienceEventsSetter? gameplayAmbienceEventsSetter;
     public ILeaderboardHandler? leaderboardHandler;
     public IPopupService? popupService;
     public AdsPlayer? adsPlayer;
@@ -32,6 +34,7 @@ public sealed class ServiceContainer
     public IEventSystem? events;
     public PlayerVelocityComputer? playerVelocityComputer;
     public IAnalytics? analytics;
+    public GameplayEventsAnalyticsListener? analyticsFeed;
     public DeviceUserPropertiesSetter? userPropertySetter;
     public SettingsApplier? settingsApplier;
     public Template? temporaryCoinTemplate;
@@ -82,6 +85,7 @@ public sealed class ServiceContainer
     {
         EngineHost host = EngineHost.Current ?? throw new InvalidOperationException("The services need a running engine host.");
         deploymentSettings = settings;
+        RemoteConfigService.Shared.Configure(settings.RemoteConfigSource);
         events = new DefaultEventSystem();
         temporaryCoinTemplate = dependencies.temporaryCoinTemplate;
         MainThreadDispatcher.MainThreadId = Environment.CurrentManagedThreadId;
@@ -99,8 +103,11 @@ public sealed class ServiceContainer
         gameServices ??= LocalDistanceBoard(host);
         leaderboardHandler = new LeaderboardHandler(gameServices);
         runSessionManager = new RunSessionManager(leaderboardHandler, popupService, events);
+        gameplayAmbienceEventsSetter = new GameplayAmbienceEventsSetter(runSessionManager, host.Ambience);
         playerVelocityComputer = new PlayerVelocityComputer(runSessionManager);
         await analytics.InitializeAsync();
+        analyticsFeed = new GameplayEventsAnalyticsListener(runSessionManager, analytics, events);
+        analyticsFeed.Enable();
         userPropertySetter = new DeviceUserPropertiesSetter(analytics, DeviceInfo.Of(host.Application));
         settingsApplier = new SettingsApplier(userPreferences, host.Application);
         isInitialized = true;
