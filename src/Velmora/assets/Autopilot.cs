@@ -34,6 +34,7 @@ public sealed class Autopilot : Behaviour
 
     public bool jumping = true;
 
+    private ReviveView? reviveScreen;
     private double waited;
     private double deadFor;
 
@@ -60,14 +61,15 @@ public sealed class Autopilot : Behaviour
         if (deadFor >= reviveDelay)
         {
             deadFor = 0;
-            // With the revive screen up, revive through it, as a player would.
-            if (ShownReviveScreen() is { ViewModel: { } revive })
-            {
-                revive.ReviveForCoins();
-            }
-            else
+            // Where the run has a revive screen, revive through it as a player would, and not once the revive was declined.
+            ReviveView? screen = reviveScreen is { IsDestroyed: false } known ? known : reviveScreen = ReviveScreen();
+            if (screen is null)
             {
                 controller.Revive();
+            }
+            else if (screen is { IsActiveAndEnabled: true, ViewModel: { } revive })
+            {
+                revive.ReviveForCoins();
             }
         }
     }
@@ -80,11 +82,11 @@ public sealed class Autopilot : Behaviour
         }
     }
 
-    private ReviveView? ShownReviveScreen()
+    private ReviveView? ReviveScreen()
     {
         foreach (GameObject root in Host.Scenes.ActiveScene.RootObjects)
         {
-            if (root.GetComponentInChildren<ReviveView>() is { } screen)
+            if (root.GetComponentInChildren<ReviveView>(includeInactive: true) is { } screen)
             {
                 return screen;
             }

@@ -40,6 +40,8 @@ public static class LeaderboardViewTemplate
             column.spacing = 6;
             column.childAlignment = Alignment.UpperCenter;
             column.controlChildAcross = false;
+            // The panel is as tall as the lines it shows.
+            gameObject.AddComponent<ContentSizeFitter>().verticalFit = FitMode.PreferredSize;
         });
         view.title = UIBuilder.Label("Title", panel.Transform, new Vector2(Width - 56, 52), "", 40);
         view.title.bold = true;

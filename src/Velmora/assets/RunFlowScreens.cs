@@ -106,7 +106,7 @@ public static class RunFlowScreens
     {
         ScoresView view = null!;
         RectTransform screen = UIBuilder.Fill(Scores, parent, gameObject => view = gameObject.AddComponent<ScoresView>());
-        RectTransform panel = Column(screen.Transform, new Vector2(640, 560));
+        RectTransform panel = Column(screen.Transform, new Vector2(640, 470));
         UIBuilder.Label("Title", panel.Transform, new Vector2(560, 70), "<b>Run over</b>", 48);
         UIBuilder.Rect("Rows", panel.Transform, new Vector2(560, 4 * 52), gameObject =>
         {
