@@ -22,6 +22,7 @@ public sealed class EngineHost : IDisposable
     private readonly IClock clock;
     private double lastClockTime;
     private long creationCounter;
+    private VoiceLimiter audio;
 
     public EngineHost(EngineHostOptions options)
     {
@@ -56,7 +57,7 @@ public sealed class EngineHost : IDisposable
         ScaledTimeProvider = new LoopTimeProvider(Time, TimeKind.Scaled, Logger);
         RealTimeProvider = new LoopTimeProvider(Time, TimeKind.Real, Logger);
         Loop = new GameLoop(this);
-        Audio = new SilentAudioBackend(Time, options.RecordAudio);
+        audio = new VoiceLimiter(new SilentAudioBackend(Time, options.RecordAudio), Logger);
         current.Value = this;
     }
 
@@ -104,8 +105,14 @@ public sealed class EngineHost : IDisposable
 
     public MainThreadContext MainContext { get; }
 
-    /// <summary>Where audio sources play; silent until a host with a device calls <see cref="UseAudio"/>.</summary>
-    public IAudioBackend Audio { get; private set; }
+    /// <summary>
+    /// Where audio sources play: the backend behind a limit of <see cref="VoiceLimiter.MaxVoices"/> voices at once;
+    /// silent until a host with a device calls <see cref="UseAudio"/>.
+    /// </summary>
+    public IAudioBackend Audio => audio;
+
+    /// <summary>The backend that makes the sound, behind the voice limit.</summary>
+    public IAudioBackend AudioBackend => audio.Backend;
 
     /// <summary>The named ambience events that ambience managers play.</summary>
     public AmbienceEvents Ambience { get; } = new();
@@ -141,12 +148,12 @@ public sealed class EngineHost : IDisposable
     public void UseAudio(IAudioBackend backend)
     {
         ArgumentNullException.ThrowIfNull(backend);
-        if (ReferenceEquals(backend, Audio))
+        if (ReferenceEquals(backend, audio.Backend))
         {
             return;
         }
-        Audio.Dispose();
-        Audio = backend;
+        audio.Dispose();
+        audio = new VoiceLimiter(backend, Logger);
     }
 
     /// <summary>Makes this host the current one on the calling thread, as a frame does.</summary>

@@ -17,7 +17,7 @@ public sealed class TrackRun : Behaviour
 
     public ThirdPersonCharacterControllerGUI? controller;
 
-    /// <summary>Shown while a run is on: the touch controls and the run's figures.</summary>
+    /// <summary>Shown while a run is on: the touch controls and the HUD.</summary>
     public GameObject? runScreen;
 
     /// <summary>The menu's camera sequence, switched off when the run starts, and the follow camera, switched on.</summary>

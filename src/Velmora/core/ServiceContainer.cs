@@ -1,3 +1,4 @@
+using Velmora.Audio;
 using Velmora.Engine.Core;
 using Velmora.Engine.Hosting;
 using Velmora.Events;
@@ -32,6 +33,7 @@ public sealed class ServiceContainer
     public ITransition? slowClipTransition;
     public UserPreferences? userPreferences;
     public IEventSystem? events;
+    public IAudioManager? audioManager;
     public PlayerVelocityComputer? playerVelocityComputer;
     public IAnalytics? analytics;
     public GameplayEventsAnalyticsListener? analyticsFeed;
@@ -39,6 +41,9 @@ public sealed class ServiceContainer
     public SettingsApplier? settingsApplier;
     public Template? temporaryCoinTemplate;
     public DeploymentSettings? deploymentSettings;
+
+    /// <summary>Puts the theme the player chose on the audio manager, at start and whenever the choice changes.</summary>
+    public SoundsThemeSwitch? soundsThemeSwitch;
 
     /// <summary>The analytics back end; one given before the set-up (tests script its dependency check) is kept.</summary>
     internal AnalyticsSdk? analyticsSdk;
@@ -104,6 +109,8 @@ public sealed class ServiceContainer
         leaderboardHandler = new LeaderboardHandler(gameServices);
         runSessionManager = new RunSessionManager(leaderboardHandler, popupService, events);
         gameplayAmbienceEventsSetter = new GameplayAmbienceEventsSetter(runSessionManager, host.Ambience);
+        audioManager = new DefaultAudioManager { Theme = dependencies.soundsTheme };
+        soundsThemeSwitch = new SoundsThemeSwitch(userPreferences, audioManager, dependencies.soundsTheme, dependencies.softSoundsTheme);
         playerVelocityComputer = new PlayerVelocityComputer(runSessionManager);
         await analytics.InitializeAsync();
         analyticsFeed = new GameplayEventsAnalyticsListener(runSessionManager, analytics, events);
