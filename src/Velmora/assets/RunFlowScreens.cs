@@ -65,13 +65,14 @@ public static class RunFlowScreens
 
     private static void BuildRun(Transform parent)
     {
-        // The run draws its own controls; its screen takes the menu away and holds the pause button.
+        // The run draws its own controls and HUD; its screen takes the menu away and holds the pause button, below
+        // the coin counter in the upper right corner.
         RectTransform run = UIBuilder.Fill(Run, parent, screen => screen.AddComponent<UIScreen>());
-        Button pause = UIBuilder.Button(PauseButton, run.Transform, new Vector2(150, 64), "Pause", quiet, 28);
+        Button pause = UIBuilder.Button(PauseButton, run.Transform, new Vector2(150, 56), "Pause", quiet, 26);
         pause.message = PauseMessage;
         RectTransform rect = pause.GetComponent<RectTransform>()!;
         rect.anchorMin = rect.anchorMax = rect.pivot = new Vector2(1, 1);
-        rect.anchoredPosition = new Vector2(-24, -24);
+        rect.anchoredPosition = new Vector2(-24, -136);
     }
 
     private static void BuildPause(Transform parent)
