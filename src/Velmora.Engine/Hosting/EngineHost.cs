@@ -1,4 +1,5 @@
 using Velmora.Engine.Audio;
+using Velmora.Engine.Cameras;
 using Velmora.Engine.Content;
 using Velmora.Engine.Core;
 using Velmora.Engine.Input;
@@ -49,6 +50,7 @@ public sealed class EngineHost : IDisposable
         UIEvents = new UIGameEventBus(Logger);
         UI = new UISystem(this);
         Rendering = new RenderWorld();
+        Cameras = new VirtualCameraRegistry();
         Physics = new PhysicsWorld(Logger);
         FrameProvider = new LoopFrameProvider(Logger);
         FixedFrameProvider = new LoopFrameProvider(Logger);
@@ -95,6 +97,9 @@ public sealed class EngineHost : IDisposable
 
     public RenderWorld Rendering { get; }
 
+    /// <summary>The enabled virtual cameras and the camera activation and cut events.</summary>
+    public VirtualCameraRegistry Cameras { get; }
+
     /// <summary>Bodies, colliders, layer collisions and ray casts; stepped once every fixed step.</summary>
     public PhysicsWorld Physics { get; }
 
@@ -123,6 +128,9 @@ public sealed class EngineHost : IDisposable
     public LoopTimeProvider RealTimeProvider { get; }
 
     internal Lifecycle Lifecycle { get; }
+
+    /// <summary>The calendar time now (UTC), from the host's clock: for time stamps the player sees, never for timing.</summary>
+    public DateTimeOffset UtcNow => clock.Origin.AddSeconds(clock.Now);
 
     /// <summary>Runs one frame over the real time that passed on the clock since the last one.</summary>
     public void RunFrame()

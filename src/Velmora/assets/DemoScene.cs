@@ -101,12 +101,7 @@ public static partial class DemoScene
         tracer.target = player.Transform;
         tracer.offset = new Vector3(0f, 0.3f, 0f);
 
-        var camera = new GameObject("Main Camera") { Tag = Tags.MainCamera };
-        DemoFollowCamera follow = camera.AddComponent<DemoFollowCamera>();
-        camera.Transform.LocalPosition = player.Transform.Position + follow.offset;
-        camera.AddComponent<Camera>().fieldOfView = 60f;
-        camera.AddComponent<AmbienceManagerPlayerSetter>();
-        follow.target = player.Transform;
+        (track.menuCameras, track.followCamera) = TrackCameras.Build(player);
     }
 
     private static List<TrackObstacle> LayOut()

@@ -46,10 +46,10 @@ public static class DemoUI
             new ScreenRoute { message = ShowSettings, inScreen = "Menu", showScreen = "Settings" },
             new ScreenRoute { message = HideSettings, inScreen = "Settings", showScreen = "Menu" },
             new ScreenRoute { message = TrackRun.StartRun, inScreen = "Menu", showScreen = "Run" },
+            .. RunFlowScreens.Routes,
         ];
         BuildMenu(root.Transform);
-        // The run draws its own controls; its screen only takes the menu away.
-        UIBuilder.Fill("Run", root.Transform, screen => screen.AddComponent<UIScreen>());
+        RunFlowScreens.Build(root.Transform);
         BuildSettings(root.Transform);
     }
 
