@@ -7,7 +7,7 @@ namespace Velmora.Desktop;
 
 /// <summary>
 /// The engine host both runs use. It starts from the bootstrap scene, which sets up the services; once the initial
-/// loading is done, the run's track takes over, opening on the demo menu, until the game's own screens exist.
+/// loading is done, the run's track takes over, opening on its menu, until the game's own scenes are loaded by address.
 /// </summary>
 public static class DesktopHost
 {
@@ -24,8 +24,6 @@ public static class DesktopHost
             // The headless run steps a manual clock and must replay exactly; the window keeps jobs on the pool.
             InlineJobs = clock is ManualClock,
         });
-        DemoScene.Register(host);
-        DemoUIStartup.InstallOnFirstLoad(host);
         GamePlay.Start(host);
         return host;
     }

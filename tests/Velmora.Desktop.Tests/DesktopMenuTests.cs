@@ -16,7 +16,7 @@ public class DesktopMenuTests
         Color rest = Tinted(DemoUI.Accent, UIBuilder.ButtonRestTint);
         (int count, int left, int top, int right, int bottom) = Find(image, p => Is(p, rest) || Is(p, DemoUI.Accent));
         Assert.True(count > 60_000, $"only {count} pixels of button colour");
-        // Three 420×76 buttons one above the other, 20 apart, centred.
+        // Three 420×76 buttons one above the other, centred.
         Assert.InRange(right - left, 400, 440);
         Assert.InRange(bottom - top, 250, 290);
         Assert.InRange((left + right) / 2, 630, 650);

@@ -246,27 +246,31 @@ internal sealed partial class Lifecycle
         }
     }
 
+    // Both walks go by index: enumerating through the list interfaces would allocate on every activation change.
     private static void UpdateActiveInHierarchy(GameObject gameObject, bool parentActive)
     {
         gameObject.ActiveInHierarchy = parentActive && gameObject.ActiveSelf;
-        foreach (Transform child in gameObject.Transform.Children)
+        Transform transform = gameObject.Transform;
+        for (int i = 0; i < transform.ChildCount; i++)
         {
-            UpdateActiveInHierarchy(child.GameObject, gameObject.ActiveInHierarchy);
+            UpdateActiveInHierarchy(transform.GetChild(i).GameObject, gameObject.ActiveInHierarchy);
         }
     }
 
     private static void CollectBehaviours(GameObject gameObject, List<Behaviour> into)
     {
-        foreach (Component component in gameObject.Components)
+        IReadOnlyList<Component> components = gameObject.Components;
+        for (int i = 0; i < components.Count; i++)
         {
-            if (component is Behaviour behaviour)
+            if (components[i] is Behaviour behaviour)
             {
                 into.Add(behaviour);
             }
         }
-        foreach (Transform child in gameObject.Transform.Children)
+        Transform transform = gameObject.Transform;
+        for (int i = 0; i < transform.ChildCount; i++)
         {
-            CollectBehaviours(child.GameObject, into);
+            CollectBehaviours(transform.GetChild(i).GameObject, into);
         }
     }
 

@@ -36,10 +36,10 @@ public sealed class GameplayEventsAnalyticsListener
             return;
         }
         sessionManager.CurrentAndNewSession()
+            .Debug("ANALYTICS TEST: Current and new session")
             .Where(static session => session is not null)
             .Select(this, static (session, self) => self.HandleSession(session!))
             .Switch()
-            .Debug("ANALYTICS TEST: Current and new session")
             .Subscribe()
             .AddTo(disposeBag);
     }

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Velmora.Engine.Audio;
 using Velmora.Engine.Core;
 using Velmora.Engine.Physics;
 using Velmora.Engine.Rendering;
@@ -7,24 +6,18 @@ using Velmora.Engine.Rendering;
 namespace Velmora;
 
 /// <summary>
-/// The coin strung along jumps: a spinning gold disc in a trigger box on the "Coin" layer, a pick-up chime
-/// whose pitch the coin sets by its place in its string, and a burst of sparkles when collected.
+/// The coin strung along jumps: a spinning gold disc in a trigger box on the "Coin" layer and a burst of sparkles
+/// when collected. Its pick-up sound is the run's: the sound mapper plays the coin steps, climbing along a string,
+/// on every collection, so the coin carries no sound of its own (a coin that has an audio source tunes it by its
+/// place in its string).
 /// </summary>
 public static class CoinTemplate
 {
     public const string Name = "Coin";
-    public const string ChimeName = "coin-chime";
     public const float Size = 0.7f;
 
     public static readonly Color Gold = new(250, 200, 40);
     private static readonly Color sparkleColor = new(255, 236, 150);
-
-    // One clip serves every coin.
-    private static readonly Lazy<AudioClip> chime = new(() => AudioClip.Synthesize(ChimeName,
-    [
-        new SynthNote { waveform = Waveform.Sine, frequency = 988f, duration = 0.09f, volume = 0.35f, envelope = new Envelope(0.003f, 0.04f, 0.6f, 0.08f) },
-        new SynthNote { waveform = Waveform.Sine, frequency = 1319f, start = 0.06f, duration = 0.12f, volume = 0.3f, envelope = new Envelope(0.003f, 0.05f, 0.5f, 0.12f) },
-    ]));
 
     public static readonly Template Coin = new(Name, Build);
 
@@ -34,10 +27,6 @@ public static class CoinTemplate
         BoxCollider box = root.AddComponent<BoxCollider>();
         box.isTrigger = true;
         box.size = new Vector3(Size, Size, Size);
-        AudioSource audio = root.AddComponent<AudioSource>();
-        audio.clip = chime.Value;
-        audio.playOnAwake = false;
-        audio.volume = 0.7f;
 
         var disc = new GameObject("Disc");
         disc.Transform.SetParent(root.Transform, worldPositionStays: false);
@@ -69,9 +58,6 @@ public static class CoinTemplate
         PickupEffect effect = root.AddComponent<PickupEffect>();
         effect.disc = disc;
         effect.sparkles = sparkles;
-        Coin coin = root.AddComponent<Coin>();
-        coin.audioSource = audio;
-        coin.OnCollect.AddListener(audio, nameof(AudioSource.Play));
-        coin.OnCollect.AddListener(effect, nameof(PickupEffect.Play));
+        root.AddComponent<Coin>().OnCollect.AddListener(effect, nameof(PickupEffect.Play));
     }
 }

@@ -1,3 +1,4 @@
+using Velmora.Assets;
 using Velmora.Engine.Core;
 using Velmora.Engine.Hosting;
 using Velmora.Engine.Platform;
@@ -6,7 +7,10 @@ using Velmora.Services;
 
 namespace Velmora;
 
-/// <summary>How a host plays the game: the bootstrap first, the run's track once the initial loading is done.</summary>
+/// <summary>
+/// How a host plays the game: the bootstrap first, then, once the initial loading is done, the run's track with
+/// its menu, owned by the track's scene shuffler.
+/// </summary>
 public static class GamePlay
 {
     /// <summary>Registers the game's scenes and loads the bootstrap; the track follows the initial loading.</summary>
@@ -14,8 +18,19 @@ public static class GamePlay
     {
         ArgumentNullException.ThrowIfNull(host);
         GameScenes.Register(host);
-        RunScene.Register(host);
-        host.UIEvents.Subscribe(UIGameEvents.InitialLoadingDone, () => host.Scenes.LoadSceneAsync(RunScene.Name, LoadSceneMode.Single));
+        DemoScene.Register(host);
+        host.Scenes.SceneLoaded += (scene, _) =>
+        {
+            if (scene.Name == DemoScene.Name)
+            {
+                DemoUI.Install(host);
+            }
+        };
+        host.UIEvents.Subscribe(UIGameEvents.InitialLoadingDone, () =>
+        {
+            ServiceContainer.Shared.sceneShuffler ??= new TrackSceneShuffler(host);
+            host.Scenes.LoadSceneAsync(DemoScene.Name, LoadSceneMode.Single);
+        });
         host.Scenes.LoadSceneAsync(GameScenes.Bootstrap);
     }
 

@@ -1,25 +1,32 @@
 using System.Numerics;
+using Velmora.Assets;
 using Velmora.Engine.Core;
+using Velmora.Engine.Input;
 using Velmora.Engine.Physics;
 using Velmora.Engine.UI;
 using Velmora.ObstacleSequenceCanvas;
-using Velmora.Services;
+using Velmora.UI;
 
 namespace Velmora;
 
 /// <summary>
-/// Plays the game by itself, through the same calls as the on-screen controls: inside a marker's column it
-/// presses the marker's action (jump, second jump or quick landing) as the character reaches the marker's point;
-/// with no marker to go by it jumps, as a cautious player would, when an obstacle comes up just ahead. It also
-/// answers the feedback request with "Maybe later", starts the run from the menu, and runs again after a crash.
-/// It lives across scene loads and finds each new track's player, chain and director.
+/// Plays the game by itself, through the same calls and buttons a player uses. Inside a marker's column it
+/// presses the marker's action (jump from the ground, second jump or quick landing in the air) as the character
+/// reaches the marker's point; with no marker to go by it jumps, as a cautious player would, when an obstacle comes
+/// up just ahead. Around the run it answers the feedback request with "Maybe later", starts the run from the menu
+/// when nobody has for a moment, and after a crash declines the revive and retries from the scores screen without
+/// saving (or, on a track without those screens, revives the character). It lives across scene loads and finds
+/// each new track. A switches its jumping off and on.
 /// </summary>
 public sealed class Autopilot : Behaviour
 {
     public const string FeedbackAnswer = "Maybe later";
     public const string RunButtonName = "RunButton";
 
-    /// <summary>Seconds after a crash before the next run.</summary>
+    /// <summary>Real seconds the menu waits for a player before the autopilot starts the run.</summary>
+    public float startDelay = 2f;
+
+    /// <summary>Scaled seconds a crashed character lies before the autopilot moves on.</summary>
     public float retryDelay = 1f;
 
     /// <summary>Seconds of running ahead within which an obstacle without a marker makes the autopilot jump.</summary>
@@ -28,19 +35,24 @@ public sealed class Autopilot : Behaviour
     /// <summary>Seconds of running ahead within which a marker's point is waited for instead of playing cautiously.</summary>
     public float markerLookAhead = 0.5f;
 
+    public bool jumping = true;
+
     /// <summary>How far past a marker's point its action is still tried.</summary>
     private const float PassedMargin = 0.5f;
+
+    private const float LookHeight = 0.3f;
 
     private static readonly int obstacleMask = Layers.MaskOf(Layers.Obstacle);
 
     private readonly List<Button> buttons = [];
     private SpecialPointWorldMarker? actedOn;
+    private TrackRun? track;
     private ThirdPersonCharacterControllerGUI? controller;
     private ThirdPersonCharacter? motor;
     private ObstacleSequenceChain? chain;
-    private RunDirector? director;
     private Scene? trackScene;
-    private float crashedFor;
+    private double waited;
+    private float deadFor;
 
     /// <summary>Actions pressed because a marker asked for them.</summary>
     public int MarkerActions { get; private set; }
@@ -52,34 +64,38 @@ public sealed class Autopilot : Behaviour
 
     protected override void Update()
     {
-        AnswerFeedbackRequest();
+        if (Host.Input.GetKeyDown(Key.A))
+        {
+            jumping = !jumping;
+        }
+        AnswerPopup();
         FindTrack();
-        if (director is null || director.IsDestroyed)
+        if (controller is null || controller.IsDestroyed)
         {
             return;
         }
-        if (director.Session is null)
+        if (!controller.IsRunning)
         {
-            PressRun();
+            waited += Host.Time.UnscaledDeltaTime;
+            if (waited >= startDelay && !Press(RunButtonName))
+            {
+                Host.UIEvents.Send(TrackRun.StartRun);
+            }
             return;
         }
-        if (!director.IsOver)
+        waited = 0;
+        deadFor = controller.IsDead ? deadFor + Host.Time.DeltaTime : 0f;
+        if (deadFor >= retryDelay)
         {
-            crashedFor = 0f;
-            return;
-        }
-        crashedFor += Host.Time.DeltaTime;
-        if (crashedFor >= retryDelay)
-        {
-            crashedFor = 0f;
-            director.Retry();
+            deadFor = 0f;
+            MoveOnFromCrash();
         }
     }
 
     // Before the controller's own step, so what it presses acts in this step.
     protected override void FixedUpdate()
     {
-        if (controller is null || controller.IsDestroyed || motor is null || !controller.IsRunning || controller.IsDead)
+        if (!jumping || controller is null || controller.IsDestroyed || motor is null || !controller.IsRunning || controller.IsDead)
         {
             return;
         }
@@ -153,13 +169,24 @@ public sealed class Autopilot : Behaviour
         return best;
     }
 
-    private bool ObstacleAhead(Vector3 position, float speed)
+    private bool ObstacleAhead(Vector3 position, float speed) =>
+        Host.Physics.Raycast(position + new Vector3(0f, LookHeight, 0f), Vector3.UnitZ, (speed * cautiousLookAhead) + PlayerTemplate.CapsuleRadius, obstacleMask, QueryTriggerInteraction.Ignore, out _);
+
+    // Declines the revive, then retries from the scores screen; a track without those screens gets its character revived.
+    private void MoveOnFromCrash()
     {
-        Vector3 from = position + new Vector3(0f, 0.3f, 0f);
-        return Host.Physics.Raycast(from, Vector3.UnitZ, (speed * cautiousLookAhead) + 0.5f, obstacleMask, QueryTriggerInteraction.Ignore, out _);
+        if (Host.UI.Popups.Current is { IsClosed: false } || Press(RunFlowScreens.DontReviveButton) || Press(RunFlowScreens.RetryButton))
+        {
+            return;
+        }
+        if (!HasButton(RunFlowScreens.DontReviveButton))
+        {
+            controller!.Revive();
+        }
     }
 
-    private void AnswerFeedbackRequest()
+    // The feedback request gets "Maybe later", the question whether to save a score "No".
+    private void AnswerPopup()
     {
         if (Host.UI.Popups.Current is not { IsShown: true, IsClosed: false } popup)
         {
@@ -167,7 +194,7 @@ public sealed class Autopilot : Behaviour
         }
         for (int i = 0; i < popup.buttonLabels.Count && i < popup.buttons.Count; i++)
         {
-            if (popup.buttonLabels[i].text == FeedbackAnswer)
+            if (popup.buttonLabels[i].text is FeedbackAnswer or ScoresViewModel.No)
             {
                 popup.buttons[i].Click();
                 return;
@@ -175,36 +202,51 @@ public sealed class Autopilot : Behaviour
         }
     }
 
-    // The menu's run button, while the menu shows it.
-    private void PressRun()
+    /// <summary>Clicks the active button of that name in the active scene; false when there is none.</summary>
+    private bool Press(string name)
+    {
+        if (Find(name, activeOnly: true) is not { } button)
+        {
+            return false;
+        }
+        button.Click();
+        return true;
+    }
+
+    private bool HasButton(string name) => Find(name, activeOnly: false) is not null;
+
+    private Button? Find(string name, bool activeOnly)
     {
         foreach (GameObject root in Host.Scenes.ActiveScene.RootObjects)
         {
             buttons.Clear();
-            root.CollectInChildren(buttons);
+            root.CollectInChildren(buttons, includeInactive: !activeOnly);
             foreach (Button button in buttons)
             {
-                if (button.GameObject.Name == RunButtonName)
+                if (button.GameObject.Name == name && (!activeOnly || button.IsActiveAndEnabled))
                 {
-                    button.Click();
-                    return;
+                    return button;
                 }
             }
         }
+        return null;
     }
 
-    // Once per track scene: its player, chain and director.
+    // Once per track scene: its run, character and chain.
     private void FindTrack()
     {
         Scene active = Host.Scenes.ActiveScene;
-        if (ReferenceEquals(active, trackScene) && director is { IsDestroyed: false })
+        if (ReferenceEquals(active, trackScene) && track is { IsDestroyed: false })
         {
             return;
         }
         trackScene = active;
-        director = Host.FindObjectOfType<RunDirector>();
+        track = Host.FindObjectOfType<TrackRun>();
         chain = Host.FindObjectOfType<ObstacleSequenceChain>();
-        controller = director?.player;
+        controller = track?.controller;
         motor = controller?.character;
+        actedOn = null;
+        waited = 0;
+        deadFor = 0f;
     }
 }

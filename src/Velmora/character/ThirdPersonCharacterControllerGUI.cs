@@ -46,7 +46,9 @@ public sealed class ThirdPersonCharacterControllerGUI : Behaviour
     public Outline? outlinable;
 
     private readonly List<Obstacle> closeObstacles = [];
+    // Handlers run inside Emit and copy what they keep, so one payload of each kind serves every emit.
     private readonly SpatialEvent spatialEvent = new();
+    private readonly BaseEvent plainEvent = new();
     private readonly Action landingReset;
     private readonly Action heavyLandingReset;
     private readonly Action blink;
@@ -113,7 +115,7 @@ public sealed class ThirdPersonCharacterControllerGUI : Behaviour
     }
 
     /// <summary>Called by the run cycle's animation events.</summary>
-    public void Footstep() => ServiceContainer.Shared.events?.Emit(VelmoraEvents.CharacterFootstep, null, this);
+    public void Footstep() => ServiceContainer.Shared.events?.Emit(VelmoraEvents.CharacterFootstep, plainEvent, this);
 
     public void OnCharacterLand() => ResetFlight();
 
@@ -196,7 +198,7 @@ public sealed class ThirdPersonCharacterControllerGUI : Behaviour
         else if (other.GetComponent<ICollectible>() is { } collectible)
         {
             collectible.Collect(GameObject);
-            ServiceContainer.Shared.events?.Emit(VelmoraEvents.CharacterCollectible, null, this);
+            ServiceContainer.Shared.events?.Emit(VelmoraEvents.CharacterCollectible, plainEvent, this);
         }
     }
 

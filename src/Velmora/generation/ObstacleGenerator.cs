@@ -17,7 +17,7 @@ public sealed class ObstacleGenerator : Behaviour
     public bool obstacleAssetsAreLoading = true;
 
     private readonly Action<IRageLevel?, IRageLevel?> levelChanged;
-    private readonly HashSet<string> loadedByThis = new(StringComparer.Ordinal);
+    private readonly List<Template> loadedByThis = [];
     private IRageLevelTracker? followedTracker;
 
     public ObstacleGenerator()
@@ -33,9 +33,9 @@ public sealed class ObstacleGenerator : Behaviour
 
     protected override void OnDisable()
     {
-        foreach (string address in loadedByThis)
+        foreach (Template loaded in loadedByThis)
         {
-            Host.Content.ReleaseAsset(address);
+            Host.Content.ReleaseAsset(loaded);
         }
         loadedByThis.Clear();
         if (followedTracker is not null)
@@ -51,21 +51,22 @@ public sealed class ObstacleGenerator : Behaviour
         obstacleAssetsAreLoading = true;
         foreach (string address in ObstacleTemplateAddresses)
         {
-            if (Host.Content.IsLoaded(address))
+            if (Host.Content.IsLoaded<Template>(address))
             {
                 Log.Info("Asset is loaded: " + address);
                 continue;
             }
-            if (await Host.Content.LoadAsync(address) is not null)
+            if (await Host.Content.LoadAssetAsync<Template>(address) is not { } template)
             {
-                if (!IsActiveAndEnabled)
-                {
-                    // Disabled while loading: what came in after the release goes back at once.
-                    Host.Content.ReleaseAsset(address);
-                    return;
-                }
-                loadedByThis.Add(address);
+                continue;
             }
+            if (!IsActiveAndEnabled)
+            {
+                // Disabled while loading: what came in after the release goes back at once.
+                Host.Content.ReleaseAsset(template);
+                return;
+            }
+            loadedByThis.Add(template);
         }
         obstacleAssetsAreLoading = false;
         Log.Info("Obstacles loaded in " + (Host.Time.RealtimeSinceStartup - started).ToString(CultureInfo.InvariantCulture) + "s");

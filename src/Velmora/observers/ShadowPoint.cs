@@ -4,14 +4,18 @@ using Velmora.Engine.Physics;
 
 namespace Velmora;
 
-/// <summary>Sticks to the ground straight below a point of its target (anything but the player counts as ground).</summary>
+/// <summary>
+/// Sits on the ground below a point of its target: every frame it casts a ray straight down through the
+/// target's point at <see cref="localOffset"/> and moves to the nearest hit that is not the player (to the
+/// origin when nothing is hit).
+/// </summary>
 public sealed class ShadowPoint : Behaviour
 {
-    private const float ProbeHeight = 1000f;
-    private const float ProbeLength = 2000f;
+    private const float RayLift = 1000f;
+    private const float RayLength = 2000f;
     private const float FarAway = 99999f;
 
-    public GameObject? target;
+    public Transform? target;
     public Vector3 localOffset;
     public bool useCustomMask;
     public int customLayerMask;
@@ -23,22 +27,23 @@ public sealed class ShadowPoint : Behaviour
 
     protected override void Update()
     {
-        if (target is null || target.IsDestroyed)
+        if (target is not { IsDestroyed: false } followed)
         {
             return;
         }
-        Vector3 from = target.Transform.TransformPoint(localOffset) + new Vector3(0f, ProbeHeight, 0f);
-        Host.Physics.RaycastAll(from, -Vector3.UnitY, ProbeLength, useCustomMask ? customLayerMask : layerMask, QueryTriggerInteraction.Ignore, hits);
+        Vector3 origin = followed.TransformPoint(localOffset) + new Vector3(0, RayLift, 0);
+        hits.Clear();
+        Host.Physics.RaycastAll(origin, -Vector3.UnitY, RayLength, useCustomMask ? customLayerMask : layerMask, QueryTriggerInteraction.Ignore, hits);
+        Vector3 placed = Vector3.Zero;
         float nearest = FarAway;
-        Vector3 ground = Vector3.Zero;
         foreach (RaycastHit hit in hits)
         {
             if (hit.Distance < nearest && !hit.Collider.GameObject.CompareTag(Tags.Player))
             {
                 nearest = hit.Distance;
-                ground = hit.Point;
+                placed = hit.Point;
             }
         }
-        Transform.Position = ground;
+        Transform.Position = placed;
     }
 }

@@ -85,27 +85,23 @@ public class ContentSystemTests
     }
 
     [Fact]
-    public async Task A_template_stays_loaded_until_every_load_of_it_is_released()
+    public async Task A_template_is_loaded_while_a_handle_holds_it()
     {
         using var host = HeadlessHost.Create();
         ContentSystem content = host.Engine.Content;
         content.Register("obstacles/crate", Crate);
 
-        Task<Template?> first = content.LoadAsync("obstacles/crate");
-        Task<Template?> second = content.LoadAsync("obstacles/crate");
-        Task<Template?> unknown = content.LoadAsync("obstacles/log");
-        Assert.False(content.IsLoaded("obstacles/crate"));
-        host.Step();
+        ContentOperation<Template> first = content.LoadAssetAsync<Template>("obstacles/crate");
+        ContentOperation<Template> second = content.LoadAssetAsync<Template>("obstacles/crate");
+        host.Step(2);
 
         Assert.Same(Crate, await first);
         Assert.Same(Crate, await second);
-        Assert.Null(await unknown);
-        Assert.False(content.IsLoaded("obstacles/log"));
-        Assert.True(content.ReleaseAsset("obstacles/crate"));
-        Assert.True(content.IsLoaded("obstacles/crate"));
-        Assert.True(content.ReleaseAsset("obstacles/crate"));
-        Assert.False(content.IsLoaded("obstacles/crate"));
-        Assert.False(content.ReleaseAsset("obstacles/crate"));
-        Assert.Contains(host.Logs.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains("'obstacles/crate' is not loaded", StringComparison.Ordinal));
+        Assert.True(content.IsLoaded<Template>("obstacles/crate"));
+        Assert.False(content.IsLoaded<Template>("obstacles/log"));
+        Assert.True(content.ReleaseAsset(Crate));
+        Assert.True(content.IsLoaded<Template>("obstacles/crate"));
+        Assert.True(content.ReleaseAsset(Crate));
+        Assert.False(content.IsLoaded<Template>("obstacles/crate"));
     }
 }

@@ -1,3 +1,4 @@
+using Velmora.Engine.Audio;
 using Velmora.Engine.Core;
 using Velmora.Engine.Hosting;
 using Velmora.Engine.Platform;
@@ -112,12 +113,15 @@ public sealed class StartUpTests : IDisposable
         using Launch launch = Start();
         RunSessionManager sessions = ServiceContainer.Shared.runSessionManager!;
         RunSession session = sessions.InitializeNewSession(launch.Host.Spawn(Rage.RageScene.PlayerTemplate));
+        var camera = new GameObject("Main Camera");
+        camera.AddComponent<AmbienceManagerPlayerSetter>();
 
         session.Begin();
-        Assert.True(launch.Host.Engine.Ambience.IsActive(GameplayAmbienceEventsSetter.RunningAmbience));
+        Assert.True(camera.GetComponent<AudioSource>()!.IsPlaying);
         await session.EndAsync(uploadScores: false);
 
-        Assert.False(launch.Host.Engine.Ambience.IsActive(GameplayAmbienceEventsSetter.RunningAmbience));
+        Assert.False(camera.GetComponent<AudioSource>()!.IsPlaying);
+        Assert.Equal([new AudioPlayRecord("Arcade " + Velmora.Audio.SoundsConstants.RunningAmbience, 0.6f, 1f, true, launch.Host.Time.FrameCount)], launch.Host.Audio.Played);
         Assert.Equal(["level_start", "level_end"], Analytics.AnalyticsFile.Events(dataFolder).Select(e => e[..e.IndexOf(':', StringComparison.Ordinal)]));
         // The gameplay listener follows the sessions before the device's user properties are set.
         List<string> lines = [.. launch.Host.Logs.Messages(LogLevel.Information)];

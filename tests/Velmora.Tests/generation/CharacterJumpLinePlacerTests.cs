@@ -34,7 +34,7 @@ public sealed class CharacterJumpLinePlacerTests : IDisposable
         follow.end = shadow;
         placer = source.AddComponent<CharacterJumpLinePlacer>();
         placer.sourceLine = line;
-        placer.lineTemplate = RunScene.JumpLine;
+        placer.lineTemplate = DemoScene.JumpLine;
         host.Step();
     }
 
@@ -45,7 +45,7 @@ public sealed class CharacterJumpLinePlacerTests : IDisposable
     }
 
     private List<LineRenderer> Shown() =>
-        [.. host.Scenes.ActiveScene.RootObjects.Where(o => o.Name == RunScene.JumpLine.Name && o.ActiveSelf).Select(o => o.GetComponent<LineRenderer>()!)];
+        [.. host.Scenes.ActiveScene.RootObjects.Where(o => o.Name == DemoScene.JumpLine.Name && o.ActiveSelf).Select(o => o.GetComponent<LineRenderer>()!)];
 
     [Fact]
     public void A_jump_leaves_a_line_five_units_tall_for_five_seconds()
@@ -83,12 +83,12 @@ public sealed class CharacterJumpLinePlacerTests : IDisposable
     {
         bus.Emit(VelmoraEvents.CharacterJump, null, null);
         host.Advance(CharacterJumpLinePlacer.LineSeconds + 0.1);
-        GameObject first = host.Scenes.ActiveScene.RootObjects.Single(o => o.Name == RunScene.JumpLine.Name);
+        GameObject first = host.Scenes.ActiveScene.RootObjects.Single(o => o.Name == DemoScene.JumpLine.Name);
 
         bus.Emit(VelmoraEvents.CharacterSecondJump, null, null);
         host.Step();
 
         Assert.Same(first.GetComponent<LineRenderer>(), Assert.Single(Shown()));
-        Assert.Single(host.Scenes.ActiveScene.RootObjects, o => o.Name == RunScene.JumpLine.Name);
+        Assert.Single(host.Scenes.ActiveScene.RootObjects, o => o.Name == DemoScene.JumpLine.Name);
     }
 }

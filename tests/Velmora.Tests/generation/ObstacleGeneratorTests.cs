@@ -19,8 +19,8 @@ public class ObstacleGeneratorTests
         content.Register("obstacles/log", Crate);
         foreach (string address in loadedBefore)
         {
-            Task<Template?> loading = content.LoadAsync(address);
-            host.Step();
+            ContentOperation<Template> loading = content.LoadAssetAsync<Template>(address);
+            host.Step(2);
             await loading;
         }
         var holder = new GameObject("Generator", host.Engine);
@@ -34,12 +34,12 @@ public class ObstacleGeneratorTests
 
         Assert.False(generator.obstacleAssetsAreLoading);
         Assert.Same(generator, ObstacleGenerator.CurrentInstance);
-        Assert.All(addresses, address => Assert.True(content.IsLoaded(address)));
+        Assert.All(addresses, address => Assert.True(content.IsLoaded<Template>(address)));
         Assert.Equal(loadedBefore.Select(a => "Asset is loaded: " + a), host.Logs.Entries.Select(e => e.Message).Where(m => m.StartsWith("Asset is loaded: ", StringComparison.Ordinal)));
         Assert.Single(host.Logs.Entries, e => e.Message.StartsWith("Obstacles loaded in ", StringComparison.Ordinal) && e.Message.EndsWith('s'));
 
         holder.SetActive(false);
 
-        Assert.All(addresses, address => Assert.Equal(loadedBefore.Contains(address), content.IsLoaded(address)));
+        Assert.All(addresses, address => Assert.Equal(loadedBefore.Contains(address), content.IsLoaded<Template>(address)));
     }
 }
