@@ -1,4 +1,5 @@
 using System.Globalization;
+using Velmora.Engine.Content;
 using Velmora.Engine.Core;
 using Velmora.Engine.Platform;
 using Velmora.RageLevels;
@@ -17,7 +18,8 @@ public sealed class ObstacleGenerator : Behaviour
     public bool obstacleAssetsAreLoading = true;
 
     private readonly Action<IRageLevel?, IRageLevel?> levelChanged;
-    private readonly List<Template> loadedByThis = [];
+    // Its own handles: releasing by asset would take the handle an obstacle instance holds.
+    private readonly List<ContentOperation<Template>> loadedByThis = [];
     private IRageLevelTracker? followedTracker;
 
     public ObstacleGenerator()
@@ -33,9 +35,9 @@ public sealed class ObstacleGenerator : Behaviour
 
     protected override void OnDisable()
     {
-        foreach (Template loaded in loadedByThis)
+        foreach (ContentOperation<Template> loaded in loadedByThis)
         {
-            Host.Content.ReleaseAsset(loaded);
+            Host.Content.Release(loaded);
         }
         loadedByThis.Clear();
         if (followedTracker is not null)
@@ -56,17 +58,15 @@ public sealed class ObstacleGenerator : Behaviour
                 Log.Info("Asset is loaded: " + address);
                 continue;
             }
-            if (await Host.Content.LoadAssetAsync<Template>(address) is not { } template)
-            {
-                continue;
-            }
+            ContentOperation<Template> loading = Host.Content.LoadAssetAsync<Template>(address);
+            await loading;
             if (!IsActiveAndEnabled)
             {
                 // Disabled while loading: what came in after the release goes back at once.
-                Host.Content.ReleaseAsset(template);
+                Host.Content.Release(loading);
                 return;
             }
-            loadedByThis.Add(template);
+            loadedByThis.Add(loading);
         }
         obstacleAssetsAreLoading = false;
         Log.Info("Obstacles loaded in " + (Host.Time.RealtimeSinceStartup - started).ToString(CultureInfo.InvariantCulture) + "s");

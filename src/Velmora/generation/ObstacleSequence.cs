@@ -27,11 +27,11 @@ public sealed partial class ObstacleSequence : Behaviour
     }
 
     /// <summary>
-    /// How much faster than the canvas's speed the character may run through the sequence: a climb inside it
-    /// retunes the running speed at once, by at most this much for one rung. Obstacles keep clear of the path
-    /// flown at either speed.
+    /// How much faster or slower than the canvas's speed the character may run through the sequence: a climb inside
+    /// it retunes the running speed at once, and a drop in the very frame the player enters it does too, by at most
+    /// this factor for one rung. Obstacles keep clear of the path flown at all three speeds.
     /// </summary>
-    public const float ClimbTolerance = 1.2f;
+    public const float RungTolerance = 1.2f;
 
     /// <summary>How much wider and taller than the canvas path the trigger volume is.</summary>
     public const float VolumeMargin = 30f;
@@ -200,7 +200,8 @@ public sealed partial class ObstacleSequence : Behaviour
         flights =
         [
             builder.Flight(canvas, speed, motor.m_JumpPower, motor.m_GravityMultiplier),
-            builder.Flight(canvas, speed * ClimbTolerance, motor.m_JumpPower, motor.m_GravityMultiplier),
+            builder.Flight(canvas, speed * RungTolerance, motor.m_JumpPower, motor.m_GravityMultiplier),
+            builder.Flight(canvas, speed / RungTolerance, motor.m_JumpPower, motor.m_GravityMultiplier),
         ];
     }
 

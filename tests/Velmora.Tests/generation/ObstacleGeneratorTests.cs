@@ -1,6 +1,7 @@
 using Velmora.Engine.Content;
 using Velmora.Engine.Core;
 using Velmora.Engine.Hosting;
+using Velmora.Engine.Platform;
 
 namespace Velmora.Tests.Generation;
 
@@ -41,5 +42,28 @@ public class ObstacleGeneratorTests
         holder.SetActive(false);
 
         Assert.All(addresses, address => Assert.Equal(loadedBefore.Contains(address), content.IsLoaded<Template>(address)));
+    }
+
+    [Fact]
+    public async Task Disabling_gives_back_the_generators_own_loads_and_leaves_the_instances_theirs()
+    {
+        using var host = HeadlessHost.Create();
+        ContentSystem content = host.Engine.Content;
+        content.Register("obstacles/crate", Crate);
+        var holder = new GameObject("Generator", host.Engine);
+        holder.SetActive(false);
+        holder.AddComponent<ObstacleGenerator>().ObstacleTemplateAddresses.Add("obstacles/crate");
+        host.Scheduler.AfterFrames(0, () => holder.SetActive(true));
+        host.Step(3);
+        Task<GameObject?> instantiating = content.InstantiateAsync("obstacles/crate");
+        host.Step(2);
+        GameObject crate = (await instantiating)!;
+
+        holder.SetActive(false);
+        Assert.True(content.Release(crate));
+        host.Step();
+
+        Assert.False(content.IsLoaded<Template>("obstacles/crate"));
+        Assert.DoesNotContain(host.Logs.Entries, e => e.Level == LogLevel.Error);
     }
 }
