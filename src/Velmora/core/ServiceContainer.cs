@@ -1,6 +1,9 @@
 using Velmora.Engine.Core;
 using Velmora.Engine.Hosting;
 using Velmora.Events;
+using Velmora.ResourceProvider;
+using Velmora.SceneLoader;
+using Velmora.Services.RemoteData;
 using Velmora.Services.Analytics;
 using Velmora.StorageProvider;
 using Velmora.UI.Transitions;
@@ -22,10 +25,13 @@ public sealed class ServiceContainer
     public RunSessionManager? runSessionManager;
     public ILeaderboardHandler? leaderboardHandler;
     public IPopupService? popupService;
+    public SceneShuffler? sceneShuffler;
     public ITransition? smoothTransition;
     public ITransition? clipTransition;
     public ITransition? slowClipTransition;
     public UserPreferences? userPreferences;
+    public IResourceProvider? resourceProvider;
+    public ISceneLoader? sceneLoader;
     public IEventSystem? events;
     public PlayerVelocityComputer? playerVelocityComputer;
     public IAnalytics? analytics;
@@ -33,6 +39,9 @@ public sealed class ServiceContainer
     public SettingsApplier? settingsApplier;
     public Template? temporaryCoinTemplate;
     public DeploymentSettings? deploymentSettings;
+
+    /// <summary>The addressable content the resource provider and scene loader read; one given before the set-up is kept.</summary>
+    public IAddressableContent? content;
 
     /// <summary>The analytics back end; one given before the set-up (tests script its dependency check) is kept.</summary>
     internal AnalyticsSdk? analyticsSdk;
@@ -80,6 +89,9 @@ public sealed class ServiceContainer
         smoothTransition = dependencies.smoothTransition;
         clipTransition = dependencies.clipTransition;
         slowClipTransition = dependencies.slowClipTransition;
+        content ??= new EngineContent(host);
+        resourceProvider = new CatalogResourceProvider(content);
+        sceneLoader = new CatalogSceneLoader(content);
         userPreferences = new UserPreferences(OpenPreferencesStore(host.Application.PersistentDataPath, settings.PreferencesPassword));
         analyticsSdk ??= new AnalyticsSdk(host.Application.PersistentDataPath, host.Time);
         analytics = new Analytics.Analytics([new SdkAnalytics(analyticsSdk)]);
@@ -87,6 +99,7 @@ public sealed class ServiceContainer
         popupService ??= new PopupService(host.UI.Popups);
         leaderboardHandler = new InMemoryLeaderboardHandler();
         runSessionManager = new RunSessionManager(leaderboardHandler, popupService, events);
+        sceneShuffler = new SceneShuffler(runSessionManager, sceneLoader);
         playerVelocityComputer = new PlayerVelocityComputer(runSessionManager);
         await analytics.InitializeAsync();
         userPropertySetter = new DeviceUserPropertiesSetter(analytics, DeviceInfo.Of(host.Application));
