@@ -89,6 +89,44 @@ public sealed class SceneManager
         return Enqueue(new SceneOperation(name, isLoad: true, mode) { Sequence = operationSequence++ });
     }
 
+    /// <summary>Starts loading a scene under <paramref name="name"/> that <paramref name="builder"/> builds, as the content system does for scenes read from data.</summary>
+    internal SceneOperation LoadSceneAsync(string name, Action<Scene> builder, LoadSceneMode mode)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(name);
+        if (name == KeepSceneName)
+        {
+            throw new ArgumentException($"'{KeepSceneName}' is reserved for objects kept across loads.", nameof(name));
+        }
+        return Enqueue(new SceneOperation(name, isLoad: true, mode) { Builder = builder, Sequence = operationSequence++ });
+    }
+
+    /// <summary>
+    /// Runs the builder registered under <paramref name="name"/> into a scene that is never loaded, lets
+    /// <paramref name="inspect"/> read its roots, then destroys them. No behaviour gets a lifecycle call.
+    /// </summary>
+    internal void BuildDetached(string name, Action<Scene> inspect)
+    {
+        if (!builders.TryGetValue(name, out Action<Scene>? builder))
+        {
+            throw new ArgumentException($"The scene '{name}' is not registered.", nameof(name));
+        }
+        var scene = new Scene(name);
+        building = scene;
+        host.Lifecycle.Defer();
+        try
+        {
+            builder(scene);
+            building = null;
+            inspect(scene);
+        }
+        finally
+        {
+            building = null;
+            DestroyRoots(scene);
+            host.Lifecycle.Resume(null);
+        }
+    }
+
     /// <summary>Starts unloading a loaded scene; its objects are destroyed when the operation runs.</summary>
     public SceneOperation UnloadSceneAsync(Scene scene)
     {
@@ -127,8 +165,7 @@ public sealed class SceneManager
         SceneOperation operation = operations[0];
         if (!operation.Started)
         {
-            operation.Started = true;
-            operation.Progress = 0.9f;
+            operation.Start();
             return;
         }
         if (operation.IsLoad && !operation.AllowSceneActivation)
@@ -175,7 +212,7 @@ public sealed class SceneManager
         Exception? error = null;
         try
         {
-            builders[operation.SceneName](scene);
+            (operation.Builder ?? builders[operation.SceneName])(scene);
         }
         catch (Exception e)
         {

@@ -73,7 +73,7 @@ public sealed class EngineHost : IDisposable
 
     public ObjectPool Pool { get; }
 
-    /// <summary>Templates by content address, instantiated asynchronously.</summary>
+    /// <summary>Content by address: catalogues, bundles, assets, scenes and templates.</summary>
     public ContentSystem Content { get; }
 
     /// <summary>Worker jobs, whose results the loop takes once per frame.</summary>
@@ -196,6 +196,7 @@ public sealed class EngineHost : IDisposable
     public void Dispose()
     {
         Application.NotifyQuitting();
+        Content.Dispose();
         Audio.Dispose();
         Physics.Dispose();
         if (ReferenceEquals(current.Value, this))

@@ -5,9 +5,8 @@ using Velmora.Engine.Physics;
 using Velmora.Engine.Platform;
 using Velmora.Engine.Rendering;
 using Velmora.Events;
-using Velmora.SceneLoader;
+using Velmora.SceneLoader.Default;
 using Velmora.Services;
-using Velmora.Services.RemoteData;
 
 namespace Velmora.Tests.World;
 
@@ -39,7 +38,7 @@ public sealed class SceneShufflerTests : IDisposable
             session.OnBegin += started.Add;
             session.OnEnd += ended.Add;
         };
-        shuffler = new SceneShuffler(sessions, new CatalogSceneLoader(new EngineContent(host.Engine)));
+        shuffler = new SceneShuffler(sessions, new EngineSceneLoader(host.Scenes));
     }
 
     public void Dispose()
