@@ -123,6 +123,11 @@ public sealed partial class ContentSystem
                     File.Move(temporary, target, overwrite: true);
                     return true;
                 }
+                catch (ContentException e) when (e.IsMissing)
+                {
+                    // A bundle its catalogue lists ought to be there: its absence is a fault of the release.
+                    throw new ContentException($"The bundle '{bundle.Name}' is missing from its origin: {e.Message}", e);
+                }
                 finally
                 {
                     File.Delete(temporary);

@@ -37,7 +37,7 @@ public sealed class EngineHost : IDisposable
         Random = new GameRandom(options.Seed);
         Input = new InputState();
         InputSource = options.InputSource;
-        Application = new Application(Logger, options.UrlLauncher, options.PersistentDataPath);
+        Application = new Application(Logger, options.UrlLauncher, options.NetworkProbe, options.PersistentDataPath);
         MainContext = new MainThreadContext(Logger, Environment.CurrentManagedThreadId);
         Scheduler = new Scheduler(Time, Logger);
         Lifecycle = new Lifecycle(this, Logger);

@@ -32,6 +32,11 @@ public sealed class TestOrigin(string folder) : ContentServer(folder)
 
     public ConcurrentQueue<string> Served { get; } = new();
 
+    private readonly ConcurrentDictionary<string, TaskCompletionSource> requested = new(StringComparer.Ordinal);
+
+    /// <summary>Completes once the file has been asked for.</summary>
+    public Task Requested(string name) => requested.GetOrAdd(name, _ => new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously)).Task;
+
     public new async ValueTask DisposeAsync()
     {
         stopping.TrySetResult();
@@ -42,6 +47,7 @@ public sealed class TestOrigin(string folder) : ContentServer(folder)
     {
         string name = Path.GetFileName(file);
         Served.Enqueue(name);
+        requested.GetOrAdd(name, _ => new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously)).TrySetResult();
         HttpListenerResponse response = context.Response;
         switch (Faults.GetValueOrDefault(name))
         {
