@@ -1,17 +1,16 @@
 using Velmora.Engine.Content;
 using Velmora.Engine.Platform;
-using Velmora.Utils.Async;
 
 namespace Velmora.Services.RemoteData;
 
 public partial class CatalogDataPackage
 {
     /// <summary>
-    /// Starts the download of the remote content and queues what follows it on <c>_queue</c>: waiting for the
-    /// download, updating the catalogue copy on the device (only after a complete download), reloading both
-    /// catalogues and letting the download handle go. Yields what the download came to once those have run.
+    /// One item of <c>_queue</c>: downloads the remote content, then updates the catalogue copy on the device (only
+    /// after a complete download), reloads both catalogues and lets the download handle go. A check asked for
+    /// meanwhile therefore always sees the reloaded catalogues. Fails when the download or the copy failed.
     /// </summary>
-    protected async Task<DownloadOutcome> UpdateUnsafeAsync()
+    protected async Task UpdateUnsafeAsync()
     {
         if (resourceLocations.Count == 0)
         {
@@ -24,37 +23,45 @@ public partial class CatalogDataPackage
         IList<ResourceLocation> locations = await remoteCatalogHandler.FilterLocationsAsync(LabelsFilter, MergeMode).ConfigureAwait(false);
         ContentOperation<long> download = (await _mainQueue.EnqueueAsync(() => host.Content.DownloadDependenciesAsync(locations)).ConfigureAwait(false))!;
         downloadOperation = download;
-        var outcome = new DownloadOutcome();
-        _queue.Enqueue(async () =>
+        Exception? failure;
+        try
         {
             await download.Task.ConfigureAwait(false);
-            outcome.Error = download.OperationException;
-        });
-        _queue.Enqueue(() => Log.Warning(" REloading stuff"));
-        _queue.Enqueue(async () =>
-        {
-            if (outcome.Error is not null)
+            failure = download.OperationException;
+            Log.Warning(" REloading stuff");
+            if (failure is null)
             {
-                return;
+                failure = await TryAsync(UpdateCatalogCopyUnsafeAsync).ConfigureAwait(false);
             }
-            try
-            {
-                await UpdateCatalogCopyUnsafeAsync().ConfigureAwait(false);
-            }
-            catch (Exception e)
-            {
-                outcome.Error = e;
-                throw;
-            }
-        });
-        _queue.Enqueue(() => LoadCatalogsUnsafeAsync(true));
-        _queue.Enqueue(async () =>
+            Exception? reload = await TryAsync(() => LoadCatalogsUnsafeAsync(true)).ConfigureAwait(false);
+            failure ??= reload;
+        }
+        finally
         {
             downloadOperation = null;
             await _mainQueue.EnqueueAsync(() => host.Content.Release(download)).ConfigureAwait(false);
-        });
-        _queue.Enqueue(() => Log.Warning(" Stuff reloaded"));
-        return outcome;
+            Log.Warning(" Stuff reloaded");
+        }
+        Log.Warning(" Queue completed!");
+        if (failure is not null)
+        {
+            throw new InvalidOperationException($"The content of {catalogSource} could not be updated: {failure.Message}", failure);
+        }
+    }
+
+    /// <summary>Runs one step after the download; its failure is logged and handed back, so the steps after it still run.</summary>
+    private static async Task<Exception?> TryAsync(Func<Task> step)
+    {
+        try
+        {
+            await step().ConfigureAwait(false);
+            return null;
+        }
+        catch (Exception e)
+        {
+            Log.Error("A step after the content download failed: " + e);
+            return e;
+        }
     }
 
     /// <summary>
@@ -75,11 +82,5 @@ public partial class CatalogDataPackage
         {
             throw new InvalidOperationException($"The copy of the catalogue {catalogSource} on the device could not be updated: {error.Message}", error);
         }
-    }
-
-    /// <summary>What an update's download came to: null while it runs or when it completed, else why it failed.</summary>
-    protected sealed class DownloadOutcome
-    {
-        public Exception? Error { get; set; }
     }
 }

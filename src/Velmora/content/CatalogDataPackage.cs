@@ -14,9 +14,10 @@ namespace Velmora.Services.RemoteData;
 /// </summary>
 /// <remarks>
 /// Beyond the plain comparison: a check that cannot read the remote catalogue (offline, say) completes with
-/// what the cache says instead of failing, and never leaves the remote catalogue's locator registered; the
-/// catalogue copy on the device is updated only once the download has completed, so an interrupted download
-/// leaves the cached content as usable as before; and an update whose download failed fails.
+/// what the cache says instead of failing, and never leaves the remote catalogue's locator registered; an
+/// update runs with everything after its download as one item, so a check asked for meanwhile waits for all
+/// of it; the catalogue copy on the device is updated only once the download has completed, so an interrupted
+/// download leaves the cached content as usable as before; and an update whose download failed fails.
 /// </remarks>
 public partial class CatalogDataPackage : IDataPackage
 {
@@ -69,16 +70,7 @@ public partial class CatalogDataPackage : IDataPackage
 
     public virtual Task CheckForUpdatesAsync() => _queue.EnqueueAsync(CheckForUpdatesUnsafeAsync);
 
-    public virtual async Task UpdateAsync()
-    {
-        Task<DownloadOutcome?> updating = _queue.EnqueueAsync(UpdateUnsafeAsync);
-        DownloadOutcome? outcome = await updating.ConfigureAwait(false);
-        await _queue.EnqueueAsync(() => Log.Warning(" Queue completed!")).ConfigureAwait(false);
-        if (outcome?.Error is { } error)
-        {
-            throw new InvalidOperationException($"The content of {catalogSource} could not be downloaded: {error.Message}", error);
-        }
-    }
+    public virtual Task UpdateAsync() => _queue.EnqueueAsync(UpdateUnsafeAsync);
 
     protected async Task CheckForUpdatesUnsafeAsync()
     {

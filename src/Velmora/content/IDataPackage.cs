@@ -28,4 +28,7 @@ public interface IDataPackage
 
     /// <summary>Recomputes the values above.</summary>
     Task CheckForUpdatesAsync();
+
+    /// <summary>Whether the last check could read the remote catalogue, so that its version requirement is known.</summary>
+    bool IsRemoteCatalogLoaded { get; }
 }

@@ -1,3 +1,4 @@
+using Velmora.Engine.Content;
 using Velmora.Engine.Core;
 using Velmora.Engine.Hosting;
 using Velmora.Events;
@@ -34,6 +35,8 @@ public sealed class ServiceContainer
     public ISceneLoader? sceneLoader;
     public IEventSystem? events;
     public PlayerVelocityComputer? playerVelocityComputer;
+    public RemoteDataPackagesManager? remoteDataHandler;
+    public MainContentUpdater? mainContentUpdater;
     public IAnalytics? analytics;
     public DeviceUserPropertiesSetter? userPropertySetter;
     public SettingsApplier? settingsApplier;
@@ -89,6 +92,7 @@ public sealed class ServiceContainer
         smoothTransition = dependencies.smoothTransition;
         clipTransition = dependencies.clipTransition;
         slowClipTransition = dependencies.slowClipTransition;
+        GameContentTypes.Register(host.Content.Types);
         content ??= new EngineContent(host);
         resourceProvider = new CatalogResourceProvider(content);
         sceneLoader = new CatalogSceneLoader(content);
@@ -101,11 +105,28 @@ public sealed class ServiceContainer
         runSessionManager = new RunSessionManager(leaderboardHandler, popupService, events);
         sceneShuffler = new SceneShuffler(runSessionManager, sceneLoader);
         playerVelocityComputer = new PlayerVelocityComputer(runSessionManager);
+        remoteDataHandler = new RemoteDataPackagesManager(host);
+        mainContentUpdater = new MainContentUpdater(remoteDataHandler, CreateMainPackage(host, settings));
         await analytics.InitializeAsync();
         userPropertySetter = new DeviceUserPropertiesSetter(analytics, DeviceInfo.Of(host.Application));
         settingsApplier = new SettingsApplier(userPreferences, host.Application);
         isInitialized = true;
         DependencyTasks.Resolve(DependencyTaskName);
+    }
+
+    /// <summary>The game's package over the origin of the settings; a folder origin is taken from the executable's folder.</summary>
+    private static MainDataPackage CreateMainPackage(EngineHost host, DeploymentSettings settings)
+    {
+        string origin = ContentAddress.ResolveOrigin(settings.ContentOrigin, AppContext.BaseDirectory);
+        host.Application.NetworkOrigin = origin;
+        try
+        {
+            return new MainDataPackage(host, origin, settings.ContentBucket);
+        }
+        catch (ArgumentException e)
+        {
+            throw new StartupException($"The setting Content:Bucket is not usable: {e.Message}", e);
+        }
     }
 
     private static EncryptedStorageProvider OpenPreferencesStore(string folder, string password)
