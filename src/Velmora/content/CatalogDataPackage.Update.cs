@@ -14,32 +14,32 @@ public partial class CatalogDataPackage
     {
         if (resourceLocations.Count == 0)
         {
-            await CheckForUpdatesUnsafeAsync().ConfigureAwait(false);
+            await CheckForUpdatesUnsafeAsync();
         }
         if (remoteCatalogHandler?.Catalog is null)
         {
             throw new InvalidOperationException($"The catalogue {catalogSource} could not be read; there is nothing to download.");
         }
-        IList<ResourceLocation> locations = await remoteCatalogHandler.FilterLocationsAsync(LabelsFilter, MergeMode).ConfigureAwait(false);
-        ContentOperation<long> download = (await _mainQueue.EnqueueAsync(() => host.Content.DownloadDependenciesAsync(locations)).ConfigureAwait(false))!;
+        IList<ResourceLocation> locations = await remoteCatalogHandler.FilterLocationsAsync(LabelsFilter, MergeMode);
+        ContentOperation<long> download = (await _mainQueue.EnqueueAsync(() => host.Content.DownloadDependenciesAsync(locations)))!;
         downloadOperation = download;
         Exception? failure;
         try
         {
-            await download.Task.ConfigureAwait(false);
+            await download.Task;
             failure = download.OperationException;
             Log.Warning(" REloading stuff");
             if (failure is null)
             {
-                failure = await TryAsync(UpdateCatalogCopyUnsafeAsync).ConfigureAwait(false);
+                failure = await TryAsync(UpdateCatalogCopyUnsafeAsync);
             }
-            Exception? reload = await TryAsync(() => LoadCatalogsUnsafeAsync(true)).ConfigureAwait(false);
+            Exception? reload = await TryAsync(() => LoadCatalogsUnsafeAsync(true));
             failure ??= reload;
         }
         finally
         {
             downloadOperation = null;
-            await _mainQueue.EnqueueAsync(() => host.Content.Release(download)).ConfigureAwait(false);
+            await _mainQueue.EnqueueAsync(() => host.Content.Release(download));
             Log.Warning(" Stuff reloaded");
         }
         Log.Warning(" Queue completed!");
@@ -54,7 +54,7 @@ public partial class CatalogDataPackage
     {
         try
         {
-            await step().ConfigureAwait(false);
+            await step();
             return null;
         }
         catch (Exception e)
@@ -70,13 +70,13 @@ public partial class CatalogDataPackage
     /// </summary>
     private async Task UpdateCatalogCopyUnsafeAsync()
     {
-        IResourceLocator[] before = (await _mainQueue.EnqueueAsync(() => host.Content.ResourceLocators.ToArray()).ConfigureAwait(false))!;
-        ContentOperation<IReadOnlyList<IResourceLocator>>? updating = await _mainQueue.EnqueueAsync(() => host.Content.UpdateCatalogs([remoteCatalogHandler!.Source])).ConfigureAwait(false);
-        await updating!.Task.ConfigureAwait(false);
-        IResourceLocator[] after = (await _mainQueue.EnqueueAsync(() => host.Content.ResourceLocators.ToArray()).ConfigureAwait(false))!;
+        IResourceLocator[] before = (await _mainQueue.EnqueueAsync(() => host.Content.ResourceLocators.ToArray()))!;
+        ContentOperation<IReadOnlyList<IResourceLocator>>? updating = await _mainQueue.EnqueueAsync(() => host.Content.UpdateCatalogs([remoteCatalogHandler!.Source]));
+        await updating!.Task;
+        IResourceLocator[] after = (await _mainQueue.EnqueueAsync(() => host.Content.ResourceLocators.ToArray()))!;
         foreach (IResourceLocator added in after.Where(locator => !before.Contains(locator)))
         {
-            await _mainQueue.EnqueueAsync(() => host.Content.RemoveResourceLocator(added)).ConfigureAwait(false);
+            await _mainQueue.EnqueueAsync(() => host.Content.RemoveResourceLocator(added));
         }
         if (updating.OperationException is { } error)
         {

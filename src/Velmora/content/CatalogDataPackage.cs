@@ -9,8 +9,8 @@ namespace Velmora.Services.RemoteData;
 /// <summary>
 /// A content package over one catalogue: the remote catalogue at <see cref="CatalogSource"/> and the copy the
 /// content system keeps on the device, compared on each check. Whole operations (a check, an update and the steps
-/// after its download) run one at a time on <c>_queue</c>, off the main thread; every content-system call runs on
-/// the main thread through <c>_mainQueue</c>.
+/// after its download) run one at a time on <c>_queue</c>, off the main thread (in frame order under a host that
+/// runs its jobs inline); every content-system call runs on the main thread through <c>_mainQueue</c>.
 /// </summary>
 /// <remarks>
 /// Beyond the plain comparison: a check that cannot read the remote catalogue (offline, say) completes with
@@ -41,7 +41,8 @@ public partial class CatalogDataPackage : IDataPackage
         this.catalogSource = catalogSource ?? throw new ArgumentNullException(nameof(catalogSource));
         LabelsFilter = labelsFilter;
         MergeMode = mergeMode;
-        _queue = new ExtendedSerialTaskQueue(null);
+        // Worker threads, or frame order where the host runs its jobs inline.
+        _queue = new ExtendedSerialTaskQueue(host.Jobs.RunsInline ? MainThreadDispatcher.CreateScheduler(host) : null);
         _mainQueue = new ExtendedSerialTaskQueue(MainThreadDispatcher.MainScheduler ?? throw new InvalidOperationException("The content packages need the main-thread scheduler."));
     }
 
@@ -76,7 +77,7 @@ public partial class CatalogDataPackage : IDataPackage
     {
         try
         {
-            await LoadCatalogsUnsafeAsync(true).ConfigureAwait(false);
+            await LoadCatalogsUnsafeAsync(true);
             if (!isUpdateAvailable && isDataAvailable)
             {
                 minimumVersion = null;
@@ -91,10 +92,10 @@ public partial class CatalogDataPackage : IDataPackage
                 Interlocked.Exchange(ref updateSize, 0);
                 return;
             }
-            IList<ResourceLocation> remoteLocations = await remoteCatalogHandler.FilterLocationsAsync(LabelsFilter, MergeMode).ConfigureAwait(false);
-            long remoteSize = await DownloadSizeAsync(remoteLocations).ConfigureAwait(false);
+            IList<ResourceLocation> remoteLocations = await remoteCatalogHandler.FilterLocationsAsync(LabelsFilter, MergeMode);
+            long remoteSize = await DownloadSizeAsync(remoteLocations);
             minimumVersion = null;
-            await CheckVersionUnsafeAsync(remote).ConfigureAwait(false);
+            await CheckVersionUnsafeAsync(remote);
             Interlocked.Exchange(ref updateSize, remoteSize);
             if (!isUpdateAvailable)
             {
@@ -105,15 +106,15 @@ public partial class CatalogDataPackage : IDataPackage
         {
             if (remoteCatalogHandler?.Catalog is { } checkedRemote)
             {
-                await _mainQueue.EnqueueAsync(() => host.Content.RemoveResourceLocator(checkedRemote.locator)).ConfigureAwait(false);
+                await _mainQueue.EnqueueAsync(() => host.Content.RemoveResourceLocator(checkedRemote.locator));
             }
         }
     }
 
     protected async Task LoadCatalogsUnsafeAsync(bool forceReplace)
     {
-        remoteCatalogHandler = await ReplaceAsync(remoteCatalogHandler, forceReplace, () => new RemoteCatalogHandler(host.Content, catalogSource)).ConfigureAwait(false);
-        cachedCatalogHandler = await ReplaceAsync(cachedCatalogHandler, forceReplace, () => new CachedCatalogHandler(host.Content, catalogSource)).ConfigureAwait(false);
+        remoteCatalogHandler = await ReplaceAsync(remoteCatalogHandler, forceReplace, () => new RemoteCatalogHandler(host.Content, catalogSource));
+        cachedCatalogHandler = await ReplaceAsync(cachedCatalogHandler, forceReplace, () => new CachedCatalogHandler(host.Content, catalogSource));
         resourceLocations = [];
         if (cachedCatalogHandler.Catalog is not { } cached)
         {
@@ -122,8 +123,8 @@ public partial class CatalogDataPackage : IDataPackage
             return;
         }
         isUpdateAvailable = remoteCatalogHandler.Catalog is { } remote && !cached.IsSameAs(remote);
-        IList<ResourceLocation> cachedLocations = await cachedCatalogHandler.FilterLocationsAsync(LabelsFilter, MergeMode).ConfigureAwait(false);
-        long cachedSize = await DownloadSizeAsync(cachedLocations).ConfigureAwait(false);
+        IList<ResourceLocation> cachedLocations = await cachedCatalogHandler.FilterLocationsAsync(LabelsFilter, MergeMode);
+        long cachedSize = await DownloadSizeAsync(cachedLocations);
         isDataAvailable = cachedSize == 0;
         if (!isDataAvailable)
         {
@@ -131,7 +132,7 @@ public partial class CatalogDataPackage : IDataPackage
             return;
         }
         resourceLocations = cachedLocations;
-        await _mainQueue.EnqueueAsync(() => EnsureLocatorIsRegisteredUnsafe(cached.locator)).ConfigureAwait(false);
+        await _mainQueue.EnqueueAsync(() => EnsureLocatorIsRegisteredUnsafe(cached.locator));
         Log.Warning(" ENsured that the locator is registered!");
     }
 
@@ -155,10 +156,10 @@ public partial class CatalogDataPackage : IDataPackage
         }
         if (handler?.Catalog is { } old)
         {
-            await _mainQueue.EnqueueAsync(() => host.Content.RemoveResourceLocator(old.locator)).ConfigureAwait(false);
+            await _mainQueue.EnqueueAsync(() => host.Content.RemoveResourceLocator(old.locator));
         }
-        ICatalogHandler fresh = (await _mainQueue.EnqueueAsync(create).ConfigureAwait(false))!;
-        await fresh.LoadAsync().ConfigureAwait(false);
+        ICatalogHandler fresh = (await _mainQueue.EnqueueAsync(create))!;
+        await fresh.LoadAsync();
         return fresh;
     }
 
@@ -174,15 +175,15 @@ public partial class CatalogDataPackage : IDataPackage
         {
             EnsureLocatorIsRegisteredUnsafe(remote.locator);
             return host.Content.LoadAssetAsync<DataPackageVersionSupport>(locations[0]);
-        }).ConfigureAwait(false);
-        DataPackageVersionSupport? support = await loading!.Task.ConfigureAwait(false);
-        await _mainQueue.EnqueueAsync(() => host.Content.Release(loading)).ConfigureAwait(false);
+        });
+        DataPackageVersionSupport? support = await loading!.Task;
+        await _mainQueue.EnqueueAsync(() => host.Content.Release(loading));
         if (support is null)
         {
             throw new InvalidOperationException($"The version requirement of {catalogSource} could not be read: {loading.OperationException?.Message}", loading.OperationException);
         }
         Log.Info("Result: " + support.minimumVersion);
-        string applicationVersion = (await _mainQueue.EnqueueAsync(() => host.Application.Version).ConfigureAwait(false))!;
+        string applicationVersion = (await _mainQueue.EnqueueAsync(() => host.Application.Version))!;
         try
         {
             Version application = VersionRule.Parse(applicationVersion);
@@ -202,9 +203,9 @@ public partial class CatalogDataPackage : IDataPackage
     /// <summary>Bytes still to download for the locations; a failed computation fails the caller.</summary>
     private async Task<long> DownloadSizeAsync(IList<ResourceLocation> locations)
     {
-        ContentOperation<long>? sizing = await _mainQueue.EnqueueAsync(() => host.Content.GetDownloadSizeAsync(locations)).ConfigureAwait(false);
-        long size = await sizing!.Task.ConfigureAwait(false);
-        await _mainQueue.EnqueueAsync(() => host.Content.Release(sizing)).ConfigureAwait(false);
+        ContentOperation<long>? sizing = await _mainQueue.EnqueueAsync(() => host.Content.GetDownloadSizeAsync(locations));
+        long size = await sizing!.Task;
+        await _mainQueue.EnqueueAsync(() => host.Content.Release(sizing));
         if (sizing.OperationException is { } error)
         {
             throw new InvalidOperationException($"The download size of {catalogSource} could not be computed: {error.Message}", error);

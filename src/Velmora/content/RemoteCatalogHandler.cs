@@ -53,13 +53,13 @@ public class RemoteCatalogHandler : ICatalogHandler
     public async Task<Catalog?> LoadAsync()
     {
         ResourceLocation location = CreateCatalogLocation(source, LocatorNamePrefix);
-        ContentCatalogData? data = await ProvideAsync<ContentCatalogData>(location).ConfigureAwait(false);
+        ContentCatalogData? data = await ProvideAsync<ContentCatalogData>(location);
         if (data is null)
         {
             return null;
         }
-        IResourceLocator? locator = await mainThreadDispatcher.EnqueueAsync(() => (IResourceLocator)data.CreateLocator()).ConfigureAwait(false);
-        string? hash = await ProvideAsync<string>(location.Dependencies[0]).ConfigureAwait(false);
+        IResourceLocator? locator = await mainThreadDispatcher.EnqueueAsync(() => (IResourceLocator)data.CreateLocator());
+        string? hash = await ProvideAsync<string>(location.Dependencies[0]);
         loadedCatalog = new Catalog(location, locator!, hash);
         return loadedCatalog;
     }
@@ -73,8 +73,8 @@ public class RemoteCatalogHandler : ICatalogHandler
         IResourceLocator locator = catalog.locator;
         if (filters is null)
         {
-            await RegisterAsync(locator).ConfigureAwait(false);
-            return await LocateAsync(locator.Keys, distinct: false).ConfigureAwait(false);
+            await RegisterAsync(locator);
+            return await LocateAsync(locator.Keys, distinct: false);
         }
         string[] labels = [.. filters];
         List<ResourceLocation> selected = mergeMode switch
@@ -83,8 +83,8 @@ public class RemoteCatalogHandler : ICatalogHandler
             MergeMode.Intersection => Intersect(locator, labels),
             _ => [.. locator.Keys.SelectMany(key => LocationsOf(locator, key))],
         };
-        await RegisterAsync(locator).ConfigureAwait(false);
-        return await LocateAsync(selected.Select(location => (object)location.PrimaryKey), distinct: true).ConfigureAwait(false);
+        await RegisterAsync(locator);
+        return await LocateAsync(selected.Select(location => (object)location.PrimaryKey), distinct: true);
     }
 
     private static List<ResourceLocation> Intersect(IResourceLocator locator, string[] labels)
@@ -108,9 +108,9 @@ public class RemoteCatalogHandler : ICatalogHandler
     /// <summary>Provides the resource at a location on the main thread, waits for it and releases the handle; null when it could not be read.</summary>
     private async Task<T?> ProvideAsync<T>(ResourceLocation location) where T : class
     {
-        ContentOperation<T>? handle = await mainThreadDispatcher.EnqueueAsync(() => content.ProvideResource<T>(location)).ConfigureAwait(false);
-        T? resource = await handle!.Task.ConfigureAwait(false);
-        await mainThreadDispatcher.EnqueueAsync(() => content.Release(handle)).ConfigureAwait(false);
+        ContentOperation<T>? handle = await mainThreadDispatcher.EnqueueAsync(() => content.ProvideResource<T>(location));
+        T? resource = await handle!.Task;
+        await mainThreadDispatcher.EnqueueAsync(() => content.Release(handle));
         return resource;
     }
 
@@ -125,9 +125,9 @@ public class RemoteCatalogHandler : ICatalogHandler
     private async Task<IList<ResourceLocation>> LocateAsync(IEnumerable<object> keys, bool distinct)
     {
         object[] list = [.. keys];
-        ContentOperation<IList<ResourceLocation>>? handle = await mainThreadDispatcher.EnqueueAsync(() => content.LoadResourceLocationsAsync(list, MergeMode.Union)).ConfigureAwait(false);
-        IList<ResourceLocation>? found = await handle!.Task.ConfigureAwait(false);
-        await mainThreadDispatcher.EnqueueAsync(() => content.Release(handle)).ConfigureAwait(false);
+        ContentOperation<IList<ResourceLocation>>? handle = await mainThreadDispatcher.EnqueueAsync(() => content.LoadResourceLocationsAsync(list, MergeMode.Union));
+        IList<ResourceLocation>? found = await handle!.Task;
+        await mainThreadDispatcher.EnqueueAsync(() => content.Release(handle));
         if (handle.OperationException is { } error)
         {
             throw new InvalidOperationException($"The locations of the catalogue {source} could not be looked up: {error.Message}", error);

@@ -8,22 +8,9 @@ namespace Velmora.Tests.Content;
 [Collection(GameState.Name)]
 public sealed class DataPackageTests : IAsyncDisposable
 {
-    private readonly string dataFolder = Path.Combine(Path.GetTempPath(), "velmora-data-" + Guid.NewGuid().ToString("N"));
-    private readonly GameRelease release = GameRelease.Build();
-    private GameOrigin? server;
+    private readonly ReleaseOrigin origin = new();
 
-    public async ValueTask DisposeAsync()
-    {
-        if (server is not null)
-        {
-            await server.DisposeAsync();
-        }
-        release.Dispose();
-        if (Directory.Exists(dataFolder))
-        {
-            Directory.Delete(dataFolder, recursive: true);
-        }
-    }
+    public ValueTask DisposeAsync() => origin.DisposeAsync();
 
     [Theory]
     [InlineData(OriginKind.File)]
@@ -33,10 +20,10 @@ public sealed class DataPackageTests : IAsyncDisposable
         using (PackageRig rig = Launch(kind))
         {
             await rig.CheckAsync();
-            Assert.Equal((false, true, true, release.TotalSize), State(rig.Package));
+            Assert.Equal((false, true, true, origin.Release.TotalSize), State(rig.Package));
             Assert.Contains("Compatible: True", rig.Host.Logs.Messages(LogLevel.Information));
 
-            Task update = rig.Package.UpdateAsync();
+            Task update = rig.Start(rig.Package.UpdateAsync);
             bool sawDownload = false;
             await rig.Host.StepUntilAsync(() =>
             {
@@ -54,7 +41,7 @@ public sealed class DataPackageTests : IAsyncDisposable
         }
 
         // The next launch runs from the cache, even with the origin gone.
-        await StopOrigin(kind);
+        await origin.StopAsync(kind);
         using PackageRig offline = Launch(kind);
         await offline.CheckAsync();
         Assert.True(offline.Package.IsDataAvailable);
@@ -66,21 +53,21 @@ public sealed class DataPackageTests : IAsyncDisposable
     public async Task The_same_catalogue_again_ends_the_check_without_loading_its_version_requirement()
     {
         await InstallAsync(OriginKind.Http);
-        server!.Served.Clear();
+        origin.Server!.Served.Clear();
 
         using PackageRig rig = Launch(OriginKind.Http);
         await rig.CheckAsync();
 
         Assert.Equal((true, false, 0L), (rig.Package.IsDataAvailable, rig.Package.IsUpdateAvailable, rig.Package.UpdateSize));
         Assert.DoesNotContain(rig.Host.Logs.Messages(LogLevel.Information), line => line.Contains("version!", StringComparison.Ordinal));
-        Assert.DoesNotContain(server.Served, name => name.EndsWith(".bundle", StringComparison.Ordinal));
+        Assert.DoesNotContain(origin.Server!.Served, name => name.EndsWith(".bundle", StringComparison.Ordinal));
     }
 
     [Fact]
     public async Task A_changed_catalogue_with_all_its_bundles_cached_is_an_update_of_no_bytes()
     {
         await InstallAsync(OriginKind.File);
-        release.Rebuild(extraLabel: "featured");
+        origin.Release.Rebuild(extraLabel: "featured");
 
         using PackageRig rig = Launch(OriginKind.File);
         await rig.CheckAsync();
@@ -92,7 +79,7 @@ public sealed class DataPackageTests : IAsyncDisposable
     public async Task A_release_that_needs_a_newer_game_is_not_compatible_and_one_without_a_requirement_is_not_either()
     {
         await InstallAsync(OriginKind.File);
-        release.Rebuild(crateHeight: 2f, minimumVersion: "1.5");
+        origin.Release.Rebuild(crateHeight: 2f, minimumVersion: "1.5");
         using (PackageRig rig = Launch(OriginKind.File))
         {
             await rig.CheckAsync();
@@ -101,7 +88,7 @@ public sealed class DataPackageTests : IAsyncDisposable
             Assert.Contains("Compatible: False", rig.Host.Logs.Messages(LogLevel.Information));
         }
 
-        release.Rebuild(crateHeight: 3f, minimumVersion: null);
+        origin.Release.Rebuild(crateHeight: 3f, minimumVersion: null);
         using PackageRig unknown = Launch(OriginKind.File);
         await unknown.CheckAsync();
         Assert.False(unknown.Package.IsPendingUpdateCompatible);
@@ -111,7 +98,7 @@ public sealed class DataPackageTests : IAsyncDisposable
     [Fact]
     public async Task A_version_that_does_not_parse_is_logged_and_leaves_compatibility_alone()
     {
-        release.Rebuild(minimumVersion: "1.x");
+        origin.Release.Rebuild(minimumVersion: "1.x");
         using PackageRig rig = Launch(OriginKind.File);
         await rig.CheckAsync();
 
@@ -122,10 +109,10 @@ public sealed class DataPackageTests : IAsyncDisposable
     [Fact]
     public async Task An_offline_first_launch_completes_its_check_with_nothing_available_instead_of_failing()
     {
-        string origin = ContentOrigin(OriginKind.Http);
-        await StopOrigin(OriginKind.Http);
+        string address = origin.Origin(OriginKind.Http);
+        await origin.StopAsync(OriginKind.Http);
 
-        using var rig = PackageRig.Launch(dataFolder, origin);
+        using var rig = PackageRig.Launch(origin.DataFolder, address);
         await rig.CheckAsync();
 
         Assert.Equal((false, true, false, 0L), State(rig.Package));
@@ -139,7 +126,7 @@ public sealed class DataPackageTests : IAsyncDisposable
     public async Task After_a_check_only_the_cached_catalogue_and_the_code_templates_answer_content_requests(OriginKind kind)
     {
         await InstallAsync(kind);
-        release.Rebuild(crateHeight: 2f);
+        origin.Release.Rebuild(crateHeight: 2f);
 
         using PackageRig rig = Launch(kind);
         await rig.CheckAsync();
@@ -156,9 +143,9 @@ public sealed class DataPackageTests : IAsyncDisposable
         using PackageRig rig = Launch(OriginKind.Http);
         await rig.CheckAsync();
 
-        Task update = rig.Package.UpdateAsync();
-        Task check = rig.Package.CheckForUpdatesAsync();
-        await rig.Finish(Task.WhenAll(update, check));
+        Task update = rig.Start(rig.Package.UpdateAsync);
+        Task check = rig.Start(rig.Package.CheckForUpdatesAsync);
+        await rig.Finish(() => Task.WhenAll(update, check));
 
         Assert.True(update.IsCompletedSuccessfully && check.IsCompletedSuccessfully);
         var warnings = rig.Host.Logs.Messages(LogLevel.Warning).ToList();
@@ -167,33 +154,33 @@ public sealed class DataPackageTests : IAsyncDisposable
     }
 
     [Theory]
-    [InlineData(GameOrigin.Fault.BreakOff, "")]
+    [InlineData(GameOrigin.Fault.BreakOff, "download failed")]
     [InlineData(GameOrigin.Fault.Tampered, "SHA-256")]
-    [InlineData(GameOrigin.Fault.Oversized, "")]
+    [InlineData(GameOrigin.Fault.Oversized, "sent more than")]
     [InlineData(GameOrigin.Fault.NotFound, "404")]
     public async Task A_failed_download_fails_the_update_leaves_the_cache_usable_as_before_and_a_retry_completes_it(GameOrigin.Fault fault, string logged)
     {
         await InstallAsync(OriginKind.Http);
-        release.Rebuild(crateHeight: 2f);
-        string crate = release.BundleOf(GameRelease.Crate);
-        server!.Faults[crate] = fault;
+        origin.Release.Rebuild(crateHeight: 2f);
+        string crate = origin.Release.BundleOf(GameRelease.Crate);
+        origin.Server!.Faults[crate] = fault;
 
         using PackageRig rig = Launch(OriginKind.Http);
         await rig.CheckAsync();
         string[] before = rig.CacheFiles();
         string catalogueCopy = File.ReadAllText(rig.Host.Engine.Content.CachedCatalogPath(rig.Package.CatalogSource));
-        Task failed = await rig.Finish(rig.Package.UpdateAsync());
+        Task failed = await rig.Finish(rig.Package.UpdateAsync);
 
         Assert.True(failed.IsFaulted);
-        Assert.True(rig.Host.Logs.Contains(LogLevel.Error, logged));
+        Assert.True(rig.Host.Logs.Contains(LogLevel.Error, logged), string.Join("\n", rig.Host.Logs.Messages(LogLevel.Error)));
         Assert.Equal(before, rig.CacheFiles().Where(name => name != crate));
         Assert.DoesNotContain(crate, rig.CacheFiles());
         Assert.Equal(catalogueCopy, File.ReadAllText(rig.Host.Engine.Content.CachedCatalogPath(rig.Package.CatalogSource)));
         Assert.True(rig.Package.IsDataAvailable);
         await AssertContentLoads(rig);
 
-        server.Faults.Clear();
-        Task retried = await rig.Finish(rig.Package.UpdateAsync());
+        origin.Server!.Faults.Clear();
+        Task retried = await rig.Finish(rig.Package.UpdateAsync);
         await retried;
         Assert.Contains(crate, rig.CacheFiles());
         await rig.CheckAsync();
@@ -203,8 +190,8 @@ public sealed class DataPackageTests : IAsyncDisposable
     [Fact]
     public async Task A_catalogue_naming_a_bundle_outside_the_cache_is_refused_whole()
     {
-        string catalogue = release.PathOf(Services.MainDataPackage.CatalogFileName);
-        string good = release.BundleOf(GameRelease.Coin);
+        string catalogue = origin.Release.PathOf(Services.MainDataPackage.CatalogFileName);
+        string good = origin.Release.BundleOf(GameRelease.Coin);
         File.WriteAllText(catalogue, File.ReadAllText(catalogue).Replace(good, "../../escaped.bundle", StringComparison.Ordinal));
 
         using PackageRig rig = Launch(OriginKind.File);
@@ -213,9 +200,9 @@ public sealed class DataPackageTests : IAsyncDisposable
         Assert.False(rig.Package.IsRemoteCatalogLoaded);
         Assert.False(rig.Package.IsDataAvailable);
         Assert.True(rig.Host.Logs.Contains(LogLevel.Error, "../../escaped.bundle"));
-        Task update = await rig.Finish(rig.Package.UpdateAsync());
+        Task update = await rig.Finish(rig.Package.UpdateAsync);
         Assert.True(update.IsFaulted);
-        Assert.False(File.Exists(Path.Combine(dataFolder, "escaped.bundle")));
+        Assert.False(File.Exists(Path.Combine(origin.DataFolder, "escaped.bundle")));
         Assert.Empty(rig.CacheFiles());
     }
 
@@ -263,38 +250,9 @@ public sealed class DataPackageTests : IAsyncDisposable
     private static (bool Data, bool Update, bool Compatible, long Size) State(IDataPackage package) =>
         (package.IsDataAvailable, package.IsUpdateAvailable, package.IsPendingUpdateCompatible, package.UpdateSize);
 
-    private PackageRig Launch(OriginKind kind) => PackageRig.Launch(dataFolder, ContentOrigin(kind));
+    private PackageRig Launch(OriginKind kind) => origin.Launch(kind);
 
-    private string ContentOrigin(OriginKind kind)
-    {
-        if (kind == OriginKind.File)
-        {
-            return release.FileOrigin;
-        }
-        server ??= new GameOrigin(release.Root);
-        return server.Origin;
-    }
-
-    private async Task StopOrigin(OriginKind kind)
-    {
-        if (kind == OriginKind.Http)
-        {
-            await server!.DisposeAsync();
-            server = null;
-        }
-        else
-        {
-            Directory.Delete(release.Folder, recursive: true);
-        }
-    }
-
-    /// <summary>A first launch that installs the release as it is now.</summary>
-    private async Task InstallAsync(OriginKind kind)
-    {
-        using PackageRig rig = Launch(kind);
-        await rig.CheckAsync();
-        await await rig.Finish(rig.Package.UpdateAsync());
-    }
+    private Task InstallAsync(OriginKind kind) => origin.InstallAsync(kind);
 
     private static async Task AssertContentLoads(PackageRig rig)
     {

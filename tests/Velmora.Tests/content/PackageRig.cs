@@ -45,18 +45,18 @@ internal sealed class PackageRig : IDisposable
 
     public static PackageRig Launch(string dataFolder, string origin) => new(dataFolder, origin);
 
-    /// <summary>Steps frames until the task has ended; its failure is left for the caller to look at.</summary>
-    public async Task<Task> Finish(Task task)
+    /// <summary>Starts work as the game's screens do, on the main thread, so that it keeps frame order.</summary>
+    public Task Start(Func<Task> work) => MainThread.Call(Host, work);
+
+    /// <summary>Starts the work and steps frames until it has ended; its failure is left for the caller to look at.</summary>
+    public async Task<Task> Finish(Func<Task> work)
     {
-        await Host.StepUntilAsync(() => task.IsCompleted, maxFrames: 50_000);
+        Task task = Start(work);
+        await Host.StepUntilAsync(() => task.IsCompleted);
         return task;
     }
 
-    public async Task CheckAsync()
-    {
-        Task check = await Finish(Manager.CheckUpdates());
-        await check;
-    }
+    public async Task CheckAsync() => await await Finish(Manager.CheckUpdates);
 
     public string[] CacheFiles() =>
         Directory.Exists(CacheFolder) ? [.. Directory.EnumerateFiles(CacheFolder).Select(Path.GetFileName).Order(StringComparer.Ordinal)!] : [];

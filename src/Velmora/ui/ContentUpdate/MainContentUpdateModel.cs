@@ -59,7 +59,7 @@ public sealed class MainContentUpdateModel : ViewModel
     {
         try
         {
-            await check.ConfigureAwait(false);
+            await check;
         }
         catch (OperationCanceledException)
         {
@@ -69,10 +69,10 @@ public sealed class MainContentUpdateModel : ViewModel
         catch (Exception e)
         {
             Log.Error("Update task failed: " + e);
-            await mainQueue.EnqueueAsync(() => popupService.PopUp(CheckFailedText, RetryButton, Retry)).ConfigureAwait(false);
+            await mainQueue.EnqueueAsync(() => popupService.PopUp(CheckFailedText, RetryButton, Retry));
             return;
         }
-        await mainQueue.EnqueueAsync(Decide).ConfigureAwait(false);
+        await mainQueue.EnqueueAsync(Decide);
     }
 
     private void Retry()
