@@ -138,6 +138,23 @@ public sealed class DataPackageTests : IAsyncDisposable
     }
 
     [Fact]
+    public async Task Only_the_first_check_takes_away_the_locators_the_content_system_started_with()
+    {
+        using PackageRig rig = Launch(OriginKind.File);
+        var early = new ResourceLocationMap("early");
+        rig.Host.Engine.Content.AddResourceLocator(early);
+        await rig.CheckAsync();
+        Assert.DoesNotContain(early, rig.Host.Engine.Content.ResourceLocators);
+
+        var later = new ResourceLocationMap("later");
+        rig.Host.Engine.Content.AddResourceLocator(later);
+        await rig.CheckAsync();
+
+        Assert.Contains(later, rig.Host.Engine.Content.ResourceLocators);
+        Assert.Contains(rig.Host.Engine.Content.ResourceLocators, l => l.LocatorId == ContentSystem.CodeLocatorId);
+    }
+
+    [Fact]
     public async Task A_check_asked_for_during_an_update_runs_after_the_reload_that_follows_the_download()
     {
         using PackageRig rig = Launch(OriginKind.Http);
