@@ -1,4 +1,6 @@
+using Velmora.RageLevels;
 using Velmora.Services;
+using Velmora.Utils;
 
 namespace Velmora.Tests;
 
@@ -13,5 +15,11 @@ public sealed class ProcessStatics
         AppStates.ResetShared();
         KeepAcrossScenes.ResetRegister();
         RunSession.ResetRound();
+        ServiceContainer.ResetShared();
+        DependencyTasks.Reset();
+        Injector.current = null;
+        MainThreadDispatcher.Reset();
+        RemoteConfigService.ResetShared();
+        BaseCharacterRageLevel.ResetConfigFetch();
     }
 }

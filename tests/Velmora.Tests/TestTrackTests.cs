@@ -1,9 +1,17 @@
+using System.Globalization;
+using Velmora.Assets;
+using Velmora.Audio;
+using Velmora.Engine.Audio;
 using Velmora.Engine.Core;
 using Velmora.Engine.Hosting;
 using Velmora.Engine.Input;
 using Velmora.Engine.Rendering;
+using Velmora.Engine.Physics;
+using Velmora.Engine.UI;
 using Velmora.Events;
+using Velmora.RageLevels;
 using Velmora.Services;
+using Velmora.UI;
 
 namespace Velmora.Tests;
 
@@ -21,12 +29,44 @@ public sealed class TestTrackTests
         int passed = DemoScene.Obstacles.Count(obstacle => obstacle.Front < track.Player.Transform.Position.Z);
         Assert.True(passed >= 6, $"only {passed} obstacles passed");
         Assert.DoesNotContain(UIGameEvents.GameOver, track.Log);
-        Assert.True(track.Log.Count(name => name == VelmoraEvents.CharacterJump) >= passed);
+        // At the top rungs one jump may clear two boxes; every box passed but the one below the character is flown over.
+        Assert.True(track.Log.Count(name => name == UIGameEvents.FlyOverObstacle) >= passed - 1);
         Assert.True(session.CoinsCounter.Coins >= 3 * passed, $"{session.CoinsCounter.Coins} coins over {passed} obstacles");
         Assert.Equal(track.Player.Transform.Position.Z - track.Run.startPosition.Z, session.DistanceCounter.Distance, 1);
         Assert.Contains(UIGameEvents.FlyOverObstacle, track.Log);
-        Assert.Contains(track.Host.Audio.Played, play => play.ClipName == DemoSounds.JumpName);
-        Assert.Contains(track.Host.Audio.Played, play => play.ClipName == DemoSounds.LandName);
+        Assert.Contains(track.Host.Audio.Played, play => play.ClipName == "Arcade " + SoundsConstants.Jump);
+        Assert.Contains(track.Host.Audio.Played, play => play.ClipName == "Arcade " + SoundsConstants.Land);
+    }
+
+    [Fact]
+    public void Jumps_and_coins_climb_the_rage_ladder_shown_on_the_HUD_and_every_rung_runs_faster()
+    {
+        using var track = new Track(seed: 1);
+        Rigidbody body = track.Player.GetComponent<Rigidbody>()!;
+        ThirdPersonCharacter motor = track.Player.GetComponent<ThirdPersonCharacter>()!;
+        var fastest = new float[6];
+        RunSession? session = null;
+        (int Rung, int Frames) held = (-1, 0);
+        for (int frame = 0; frame < 30 * 60; frame++)
+        {
+            track.Host.Step();
+            session = ServiceContainer.Shared.runSessionManager!.CurrentSession;
+            int rung = session?.RageLevelTracker.CurrentLevel.Level ?? -1;
+            held = rung == held.Rung ? (rung, held.Frames + 1) : (rung, 0);
+            // The body takes a physics step or two to follow a change of rung.
+            if (rung >= 0 && held.Frames > 6 && !motor.IsAirborne)
+            {
+                fastest[rung] = MathF.Max(fastest[rung], body.Velocity.Z);
+            }
+        }
+
+        Assert.Equal(5, session!.RageLevelTracker.HighestReachedLevel);
+        float[] rungSpeeds = [ZeroRageLevel.AnimationSpeed, FirstRageLevel.AnimationSpeed, SecondRageLevel.AnimationSpeed, ThirdRageLevel.AnimationSpeed, FourthRageLevel.AnimationSpeed, FifthRageLevel.AnimationSpeed];
+        Assert.Equal(rungSpeeds.Select(multiplier => PlayerAnimator.RunSpeed * multiplier), fastest, new FloatTolerance(0.05f));
+        IRageLevel current = session.RageLevelTracker.CurrentLevel;
+        RageProgressHUDView rage = track.Host.Engine.UI.Find("Rage HUD")!.GetComponent<RageProgressHUDView>()!;
+        Assert.Equal(current.Level.ToString(CultureInfo.InvariantCulture), rage.LevelText!.text);
+        Assert.Equal(Math.Clamp(current.Progress, 0f, 1f), rage.Progress!.Value, 1e-6f);
     }
 
     [Fact]
@@ -41,7 +81,7 @@ public sealed class TestTrackTests
 
         track.Host.Advance(2);
         Assert.Equal(stoppedAt, track.Player.Transform.Position.Z, 2);
-        Assert.Contains(track.Host.Audio.Played, play => play.ClipName == DemoSounds.ThudName);
+        Assert.Contains(track.Host.Audio.Played, play => play.ClipName == "Arcade " + SoundsConstants.Crash);
         track.Host.Input.Tap(Key.R);
         track.Host.Advance(2);
 
@@ -59,6 +99,29 @@ public sealed class TestTrackTests
         Assert.Equal(track.Run.startPosition.Z, track.Player.Transform.Position.Z, 1);
         Assert.All(track.Coins, coin => Assert.True(coin.ActiveSelf));
         Assert.Equal(0, ServiceContainer.Shared.runSessionManager!.CurrentSession!.CoinsCounter.Coins);
+    }
+
+    [Fact]
+    public void A_run_sounds_its_moves_coins_markers_combos_and_rungs_and_leaves_dust_where_it_lands()
+    {
+        using var track = new Track(seed: 1);
+        Scene scene = track.Host.Scenes.ActiveScene;
+        track.Host.StepUntil(() => scene.RootObjects.Any(root => root.Name == EffectTemplates.LandingDust.Name && root.ActiveSelf), maxFrames: 600);
+        track.Host.Advance(30);
+
+        List<AudioPlayRecord> played = [.. track.Host.Audio.Played];
+        string[] heard = [.. played.Select(p => p.ClipName["Arcade ".Length..]).Distinct()];
+        string[] expected =
+        [
+            SoundsConstants.Jump, SoundsConstants.Land, SoundsConstants.Footstep, SoundsConstants.Fart, SoundsConstants.MarkerHit,
+            SoundsConstants.ComboBanked, SoundsConstants.Rage0Begin, SoundsConstants.Rage0Loop, SoundsConstants.Rage0End, SoundsConstants.Rage5Begin,
+        ];
+        Assert.Empty(expected.Except(heard));
+        Assert.True(played.Where(p => p.ClipName.EndsWith("Coin", StringComparison.Ordinal)).Select(p => p.Pitch).Distinct().Count() >= 5, "coin strings climb the steps");
+        AudioSource music = track.Player.Transform.Find(PlayerSoundsAndEffects.Player.Name)!.Find("Rage Music")!.GameObject.GetComponent<AudioSource>()!;
+        Assert.Equal($"Arcade Rage{ServiceContainer.Shared.runSessionManager!.CurrentSession!.RageLevelTracker.CurrentLevel.Level}Loop", music.clip!.Name);
+        Assert.True(music.IsPlaying);
+        Assert.True(track.Host.Engine.Pool.CountParked(EffectTemplates.LandingDust) >= 1, "dust goes back to the pool once it has settled");
     }
 
     [Fact]
@@ -83,6 +146,13 @@ public sealed class TestTrackTests
         return trace;
     }
 
+    private sealed class FloatTolerance(float tolerance) : IEqualityComparer<float>
+    {
+        public bool Equals(float x, float y) => MathF.Abs(x - y) <= tolerance;
+
+        public int GetHashCode(float obj) => 0;
+    }
+
     /// <summary>The test track on a headless host with the run's services in the container; bus events and UI messages are logged.</summary>
     private sealed class Track : IDisposable
     {
@@ -93,6 +163,7 @@ public sealed class TestTrackTests
             var bus = new DefaultEventSystem();
             ServiceContainer.Shared.events = bus;
             ServiceContainer.Shared.runSessionManager = new RunSessionManager(new InMemoryLeaderboardHandler(), new PopupService(Host.Engine.UI.Popups), bus);
+            ServiceContainer.Shared.audioManager = new DefaultAudioManager { Theme = SynthSoundsThemes.Arcade };
             DependencyTasks.Resolve(ServiceContainer.DependencyTaskName);
             foreach ((string _, string name) in VelmoraEventListener.EventNames)
             {

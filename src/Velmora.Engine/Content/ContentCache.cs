@@ -58,6 +58,19 @@ internal sealed partial class ContentCache(string folder)
     /// <summary>A fresh temporary file for a download into the cache, removed by the caller if the download fails.</summary>
     public string TemporaryPath(string name) => Path.Combine(Folder, $".{name}.{Guid.NewGuid():N}{TemporarySuffix}");
 
+    /// <summary>Removes the temporary files of downloads a previous run did not finish.</summary>
+    public void RemoveLeftovers()
+    {
+        if (!Directory.Exists(Folder))
+        {
+            return;
+        }
+        foreach (string leftover in Directory.EnumerateFiles(Folder, "*" + TemporarySuffix))
+        {
+            File.Delete(leftover);
+        }
+    }
+
     /// <summary>Removes bundles that are not in <paramref name="keep"/>, oldest first, until <paramref name="bytes"/> more fit under <paramref name="limit"/>.</summary>
     public void MakeRoom(long bytes, long limit, IReadOnlySet<string> keep)
     {

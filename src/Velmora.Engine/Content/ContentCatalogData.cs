@@ -72,7 +72,7 @@ public sealed class ContentCatalogData
         {
             throw new ContentDataException($"The catalogue '{source}' is not JSON: {e.Message}", e);
         }
-        catch (InvalidOperationException e)
+        catch (Exception e) when (e is InvalidOperationException or FormatException)
         {
             throw new ContentDataException($"The catalogue '{source}' is not a catalogue: {e.Message}", e);
         }

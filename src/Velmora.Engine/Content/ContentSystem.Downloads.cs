@@ -12,10 +12,15 @@ public sealed partial class ContentSystem
     {
         ArgumentNullException.ThrowIfNull(locations);
         ResourceLocation[] list = [.. locations];
-        return Run<long>("download size", _ => Task.FromResult(BundlesOf(list).Where(b => !cache.Has(b.Info)).Sum(b => b.Info.Size)));
+        return DownloadSize(() => list);
     }
 
-    public ContentOperation<long> GetDownloadSizeAsync(object key) => GetDownloadSizeAsync(LocateAll(key, null));
+    /// <summary>Bytes still to download for everything the locators have under a key (an address or a label).</summary>
+    public ContentOperation<long> GetDownloadSizeAsync(object key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        return DownloadSize(() => LocateAll(key, null));
+    }
 
     /// <summary>
     /// Downloads the bundles the locations need into the cache, one after another, each to a temporary file that
@@ -27,25 +32,43 @@ public sealed partial class ContentSystem
     {
         ArgumentNullException.ThrowIfNull(locations);
         ResourceLocation[] list = [.. locations];
+        return Download(() => list, autoReleaseHandle);
+    }
+
+    /// <summary>Downloads the bundles of everything the locators have under a key (an address or a label).</summary>
+    public ContentOperation<long> DownloadDependenciesAsync(object key, bool autoReleaseHandle = false)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        return Download(() => LocateAll(key, null), autoReleaseHandle);
+    }
+
+    // The locations are taken when the operation starts, on the main thread.
+    private ContentOperation<long> DownloadSize(Func<IEnumerable<ResourceLocation>> locations) =>
+        Run<long>("download size", _ => Task.FromResult(BundlesOf(locations()).Where(b => !cache.Has(b.Info)).Sum(b => b.Info.Size)));
+
+    private ContentOperation<long> Download(Func<IEnumerable<ResourceLocation>> locations, bool autoReleaseHandle)
+    {
         return Run<long>("download", async operation =>
         {
-            List<ResourceLocation> needed = [.. BundlesOf(list).Where(b => !cache.Has(b.Info)).Select(b => b.Location)];
+            List<ResourceLocation> needed = [.. BundlesOf(locations()).Where(b => !cache.Has(b.Info)).Select(b => b.Location)];
             long total = needed.Sum(l => ((BundleInfo)l.Data!).Size);
             long done = 0;
             BundleDownload? current = null;
             operation.TrackDownloads(() => new DownloadStatus(total, done + (current?.Work?.Bytes ?? 0), false));
             foreach (ResourceLocation bundle in needed)
             {
-                current = StartDownload(bundle);
-                await current.Task;
+                // Another operation may have fetched it meanwhile.
+                if (!cache.Has((BundleInfo)bundle.Data!))
+                {
+                    current = StartDownload(bundle);
+                    await current.Task;
+                    current = null;
+                }
                 done += ((BundleInfo)bundle.Data!).Size;
-                current = null;
             }
             return total;
         }, autoReleaseHandle);
     }
-
-    public ContentOperation<long> DownloadDependenciesAsync(object key, bool autoReleaseHandle = false) => DownloadDependenciesAsync(LocateAll(key, null), autoReleaseHandle);
 
     private static IEnumerable<(ResourceLocation Location, BundleInfo Info)> BundlesOf(IEnumerable<ResourceLocation> locations)
     {

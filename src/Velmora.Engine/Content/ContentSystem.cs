@@ -39,6 +39,14 @@ public sealed partial class ContentSystem : IDisposable
         this.host = host;
         this.logger = logger;
         cache = new ContentCache(Path.Combine(host.Application.PersistentDataPath, CacheFolderName));
+        try
+        {
+            cache.RemoveLeftovers();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            logger.Warning($"Content: the unfinished downloads in '{cache.Folder}' could not be removed: {e.Message}");
+        }
         locators.Add(codeLocator);
     }
 
@@ -77,8 +85,6 @@ public sealed partial class ContentSystem : IDisposable
     }
 
     public bool RemoveResourceLocator(IResourceLocator locator) => locators.Remove(locator);
-
-    public void ClearResourceLocators() => locators.Clear();
 
     /// <summary>Gives back what the operation holds. Releasing twice is an error line, nothing more.</summary>
     public bool Release(ContentOperation operation)

@@ -42,6 +42,9 @@ public sealed class SceneManager
 
     public event Action<Scene>? SceneUnloaded;
 
+    /// <summary>Raised when another scene becomes the active one, with the previous and the new active scene.</summary>
+    public event Action<Scene, Scene>? ActiveSceneChanged;
+
     public void Register(string name, Action<Scene> builder)
     {
         ArgumentException.ThrowIfNullOrEmpty(name);
@@ -63,7 +66,7 @@ public sealed class SceneManager
         {
             throw new ArgumentException($"The scene '{scene.Name}' is not loaded and cannot become active.", nameof(scene));
         }
-        ActiveScene = scene;
+        ChangeActiveScene(scene);
     }
 
     /// <summary>Moves a root object (and its tree) into the keep-across-loads scene.</summary>
@@ -104,7 +107,7 @@ public sealed class SceneManager
     /// Runs the builder registered under <paramref name="name"/> into a scene that is never loaded, lets
     /// <paramref name="inspect"/> read its roots, then destroys them. No behaviour gets a lifecycle call.
     /// </summary>
-    internal void BuildDetached(string name, Action<Scene> inspect)
+    public void BuildDetached(string name, Action<Scene> inspect)
     {
         if (!builders.TryGetValue(name, out Action<Scene>? builder))
         {
@@ -234,7 +237,7 @@ public sealed class SceneManager
         loaded.Add(scene);
         if (operation.Mode == LoadSceneMode.Single || !ActiveScene.IsLoaded)
         {
-            ActiveScene = scene;
+            ChangeActiveScene(scene);
         }
         try
         {
@@ -283,7 +286,25 @@ public sealed class SceneManager
         {
             loaded.Add(new Scene("Untitled") { IsLoaded = true });
         }
-        ActiveScene = loaded[0];
+        ChangeActiveScene(loaded[0]);
+    }
+
+    private void ChangeActiveScene(Scene scene)
+    {
+        Scene previous = ActiveScene;
+        ActiveScene = scene;
+        if (ReferenceEquals(previous, scene))
+        {
+            return;
+        }
+        try
+        {
+            ActiveSceneChanged?.Invoke(previous, scene);
+        }
+        catch (Exception e)
+        {
+            logger.Error($"An active-scene handler for '{scene.Name}' threw: {e}");
+        }
     }
 
     private void DestroyRoots(Scene scene)

@@ -47,7 +47,7 @@ public sealed class SceneOperation
     /// <summary>Completes once the scene is prepared (progress 0.9), whether or not it may activate yet.</summary>
     internal Task Prepared => prepared.Task;
 
-    /// <summary>Builds the scene instead of the builder registered under its name (scenes loaded from data).</summary>
+    /// <summary>Builds the scene instead of the builder registered under its name (scenes read from data).</summary>
     internal Action<Scene>? Builder { get; init; }
 
     internal long Sequence { get; init; }

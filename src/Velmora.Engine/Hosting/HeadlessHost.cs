@@ -63,7 +63,7 @@ public sealed class HeadlessHost : IDisposable
     public SceneManager Scenes => Engine.Scenes;
 
     /// <summary>The engine's silent audio backend, which records what was played.</summary>
-    public SilentAudioBackend Audio => Engine.Audio as SilentAudioBackend ?? throw new InvalidOperationException("The host's audio backend was replaced.");
+    public SilentAudioBackend Audio => Engine.AudioBackend as SilentAudioBackend ?? throw new InvalidOperationException("The host's audio backend was replaced.");
 
     public void Step(int frames = 1)
     {

@@ -7,7 +7,8 @@ namespace Velmora;
 
 public static partial class DemoScene
 {
-    // Coins follow the arc of the autopilot's jump at the base running speed, starting where its ray meets the box.
+    // Coins follow the arc of the autopilot's jump at the lowest rung's running speed, starting where its ray meets
+    // the box.
     private const float JumpPower = 12f;
     private const float JumpGravity = 9.81f * 2f;
     private const float CoinsPerJump = 5;
@@ -18,7 +19,7 @@ public static partial class DemoScene
     private static GameObject BuildCoins()
     {
         var coins = new GameObject("Coins");
-        float speed = PlayerAnimator.RunSpeed;
+        float speed = PlayerAnimator.RunSpeed * RageLevels.ZeroRageLevel.AnimationSpeed;
         float takeOff = (speed * 0.35f) + PlayerTemplate.CapsuleRadius;
         int n = 0;
         foreach (TrackObstacle obstacle in Obstacles)

@@ -3,6 +3,7 @@ using Velmora.Engine.Core;
 using Velmora.Engine.Hosting;
 using Velmora.Engine.Rendering;
 using Velmora.Engine.UI;
+using Velmora.Services.Analytics;
 using Velmora.UI;
 
 namespace Velmora.Assets;
@@ -15,6 +16,7 @@ public static class DemoUI
 {
     public const string ShowSettings = "ShowSettings";
     public const string HideSettings = "HideSettings";
+    public const string MenuCategory = "Menu";
 
     /// <summary>The menu buttons' colour under the pointer.</summary>
     public static readonly Color Accent = new(86, 146, 236);
@@ -35,6 +37,8 @@ public static class DemoUI
     {
         root.AddComponent<RectTransform>().Stretch();
         root.AddComponent<Canvas>();
+        // Before the graph, so that the screen it shows first is reported too.
+        root.AddComponent<ScreenAnalyticsListener>();
         ScreenGraph graph = root.AddComponent<ScreenGraph>();
         graph.initialScreen = "Menu";
         graph.routes =
@@ -42,16 +46,16 @@ public static class DemoUI
             new ScreenRoute { message = ShowSettings, inScreen = "Menu", showScreen = "Settings" },
             new ScreenRoute { message = HideSettings, inScreen = "Settings", showScreen = "Menu" },
             new ScreenRoute { message = TrackRun.StartRun, inScreen = "Menu", showScreen = "Run" },
+            .. RunFlowScreens.Routes,
         ];
         BuildMenu(root.Transform);
-        // The run draws its own controls; its screen only takes the menu away.
-        UIBuilder.Fill("Run", root.Transform, screen => screen.AddComponent<UIScreen>());
+        RunFlowScreens.Build(root.Transform);
         BuildSettings(root.Transform);
     }
 
     private static void BuildMenu(Transform parent)
     {
-        RectTransform menu = UIBuilder.Fill("Menu", parent, screen => screen.AddComponent<UIScreen>());
+        RectTransform menu = UIBuilder.Fill("Menu", parent, screen => screen.AddComponent<UIScreen>().category = MenuCategory);
         // A panel behind the menu keeps white text readable over the bright sky and ground.
         RectTransform column = Column("Buttons", menu.Transform, new Vector2(500, 500), gameObject => gameObject.AddComponent<Panel>());
         UIBuilder.Label("Title", column.Transform, new Vector2(420, 80), "<b>Velmora</b>", 56);
@@ -66,25 +70,32 @@ public static class DemoUI
     {
         RectTransform screen = UIBuilder.Fill("Settings", parent, gameObject =>
         {
-            gameObject.AddComponent<UIScreen>();
+            gameObject.AddComponent<UIScreen>().category = MenuCategory;
             gameObject.AddComponent<SettingsViewController>();
         });
-        RectTransform panel = Column("Panel", screen.Transform, new Vector2(560, 360), gameObject => gameObject.AddComponent<Panel>());
+        RectTransform panel = Column("Panel", screen.Transform, new Vector2(560, 440), gameObject => gameObject.AddComponent<Panel>());
         UIBuilder.Label("Title", panel.Transform, new Vector2(480, 70), "<b>Settings</b>", 44);
-        RectTransform row = UIBuilder.Rect("HighFramerateRow", panel.Transform, new Vector2(480, 60), gameObject =>
+        SettingsViewController controller = screen.GetComponent<SettingsViewController>()!;
+        controller.toggleSwitch = SwitchRow(panel.Transform, "HighFramerate", "High frame rate");
+        controller.softSoundsSwitch = SwitchRow(panel.Transform, "SoftSounds", "Soft sounds");
+        UIBuilder.Button("BackButton", panel.Transform, new Vector2(480, 76), "Back", Accent).message = HideSettings;
+    }
+
+    /// <summary>A caption and an on/off switch named <paramref name="name"/> + "Switch".</summary>
+    private static SliderAsSwitch SwitchRow(Transform panel, string name, string caption)
+    {
+        RectTransform row = UIBuilder.Rect(name + "Row", panel, new Vector2(480, 60), gameObject =>
         {
             HorizontalLayoutGroup group = gameObject.AddComponent<HorizontalLayoutGroup>();
             group.spacing = 24;
             group.childAlignment = Alignment.MiddleCenter;
             group.controlChildAcross = false;
         });
-        UIBuilder.Label("Caption", row.Transform, new Vector2(330, 60), "High frame rate", 28, Alignment.MiddleLeft);
-        Slider slider = UIBuilder.Slider("HighFramerateSwitch", row.Transform, new Vector2(96, 44));
+        UIBuilder.Label("Caption", row.Transform, new Vector2(330, 60), caption, 28, Alignment.MiddleLeft);
+        Slider slider = UIBuilder.Slider(name + "Switch", row.Transform, new Vector2(96, 44));
         // The default track is nearly the panel's colour; a lighter one shows the switch's shape when it is off.
         slider.color = new Color(92, 100, 124);
-        SliderAsSwitch toggle = slider.GameObject.AddComponent<SliderAsSwitch>();
-        screen.GetComponent<SettingsViewController>()!.toggleSwitch = toggle;
-        UIBuilder.Button("BackButton", panel.Transform, new Vector2(480, 76), "Back", Accent).message = HideSettings;
+        return slider.GameObject.AddComponent<SliderAsSwitch>();
     }
 
     private static RectTransform Column(string name, Transform parent, Vector2 size, Action<GameObject>? configure = null) =>

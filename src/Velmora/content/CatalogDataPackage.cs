@@ -165,7 +165,7 @@ public partial class CatalogDataPackage : IDataPackage
 
     private async Task CheckVersionUnsafeAsync(Catalog remote)
     {
-        if (!remote.locator.Locate(DataPackageVersionSupport.Key, typeof(DataPackageVersionSupport), out IList<ResourceLocation> locations) || locations.Count == 0)
+        if (!remote.locator.Locate(GameContent.MetadataKey, typeof(DataPackageVersionSupport), out IList<ResourceLocation> locations) || locations.Count == 0)
         {
             Log.Info("NOT Found new version!: ");
             return;

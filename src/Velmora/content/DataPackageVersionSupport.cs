@@ -1,9 +1,10 @@
 namespace Velmora.Services.RemoteData;
 
-/// <summary>The lowest game version that may use a catalogue's content, carried by the catalogue under "metadata".</summary>
+/// <summary>
+/// The lowest application version that may use a content release's assets; a release carries one under the key
+/// "metadata".
+/// </summary>
 public sealed class DataPackageVersionSupport
 {
-    public const string Key = "metadata";
-
     public string minimumVersion = "";
 }

@@ -6,14 +6,12 @@ namespace Velmora.Services;
 /// <summary>The game's one content package: all of the catalogue "catalog_staging_0.0.1.json" of the production channel.</summary>
 public sealed class MainDataPackage : Velmora.Services.RemoteData.CatalogDataPackage
 {
-    public const string CatalogFileName = "catalog_staging_0.0.1.json";
-    public const string ProductionChannel = "production";
     public const string StagingChannel = "staging";
 
     public MainDataPackage(EngineHost host, string origin, string bucket)
-        : base(host, ContentAddress.ReleasePath(origin, bucket, ProductionChannel) + CatalogFileName, null, MergeMode.Intersection)
+        : base(host, ContentAddress.ReleasePath(origin, bucket, GameContent.Channel) + GameContent.CatalogFileName, null, MergeMode.Intersection)
     {
-        RemotePathProduction = ContentAddress.ReleasePath(origin, bucket, ProductionChannel);
+        RemotePathProduction = ContentAddress.ReleasePath(origin, bucket, GameContent.Channel);
         RemotePathStaging = ContentAddress.ReleasePath(origin, bucket, StagingChannel);
     }
 

@@ -1,9 +1,12 @@
+using Velmora.Audio;
 using Velmora.Engine.Content;
 using Velmora.Engine.Core;
 using Velmora.Engine.Hosting;
 using Velmora.Events;
+using Velmora.RageLevels;
 using Velmora.ResourceProvider;
 using Velmora.SceneLoader;
+using Velmora.Services.Ads;
 using Velmora.Services.RemoteData;
 using Velmora.Services.Analytics;
 using Velmora.StorageProvider;
@@ -24,9 +27,11 @@ public sealed class ServiceContainer
     public const string MainSchedulerName = "MainScheduler";
 
     public RunSessionManager? runSessionManager;
+    public GameplayAmbienceEventsSetter? gameplayAmbienceEventsSetter;
     public ILeaderboardHandler? leaderboardHandler;
     public IPopupService? popupService;
-    public SceneShuffler? sceneShuffler;
+    public AdsPlayer? adsPlayer;
+    public ISceneShuffler? sceneShuffler;
     public ITransition? smoothTransition;
     public ITransition? clipTransition;
     public ITransition? slowClipTransition;
@@ -34,10 +39,12 @@ public sealed class ServiceContainer
     public IResourceProvider? resourceProvider;
     public ISceneLoader? sceneLoader;
     public IEventSystem? events;
+    public IAudioManager? audioManager;
     public PlayerVelocityComputer? playerVelocityComputer;
     public RemoteDataPackagesManager? remoteDataHandler;
     public MainContentUpdater? mainContentUpdater;
     public IAnalytics? analytics;
+    public GameplayEventsAnalyticsListener? analyticsFeed;
     public DeviceUserPropertiesSetter? userPropertySetter;
     public SettingsApplier? settingsApplier;
     public Template? temporaryCoinTemplate;
@@ -46,8 +53,17 @@ public sealed class ServiceContainer
     /// <summary>The addressable content the resource provider and scene loader read; one given before the set-up is kept.</summary>
     public IAddressableContent? content;
 
+    /// <summary>Puts the theme the player chose on the audio manager, at start and whenever the choice changes.</summary>
+    public SoundsThemeSwitch? soundsThemeSwitch;
+
     /// <summary>The analytics back end; one given before the set-up (tests script its dependency check) is kept.</summary>
     internal AnalyticsSdk? analyticsSdk;
+
+    /// <summary>The ads back end; one given before the set-up (tests shorten its cool-down) is kept.</summary>
+    internal AdsSdk? adsSdk;
+
+    /// <summary>The game-services back end; one given before the set-up is kept.</summary>
+    internal IGameServices? gameServices;
 
     private bool isInitialized;
     private Task? setup;
@@ -85,6 +101,7 @@ public sealed class ServiceContainer
     {
         EngineHost host = EngineHost.Current ?? throw new InvalidOperationException("The services need a running engine host.");
         deploymentSettings = settings;
+        RemoteConfigService.Shared.Configure(settings.RemoteConfigSource);
         events = new DefaultEventSystem();
         temporaryCoinTemplate = dependencies.temporaryCoinTemplate;
         MainThreadDispatcher.MainThreadId = Environment.CurrentManagedThreadId;
@@ -92,22 +109,31 @@ public sealed class ServiceContainer
         smoothTransition = dependencies.smoothTransition;
         clipTransition = dependencies.clipTransition;
         slowClipTransition = dependencies.slowClipTransition;
-        GameContentTypes.Register(host.Content.Types);
+        GameContent.RegisterTypes(host.Content.Types);
         content ??= new EngineContent(host);
         resourceProvider = new CatalogResourceProvider(content);
         sceneLoader = new CatalogSceneLoader(content);
         userPreferences = new UserPreferences(OpenPreferencesStore(host.Application.PersistentDataPath, settings.PreferencesPassword));
         analyticsSdk ??= new AnalyticsSdk(host.Application.PersistentDataPath, host.Time);
         analytics = new Analytics.Analytics([new SdkAnalytics(analyticsSdk)]);
+        adsSdk ??= new AdsSdk(host);
+        adsPlayer = new AdsPlayer(analytics, adsSdk, settings.AdsGameId);
         // A popup service given before the set-up (tests script one) is kept.
         popupService ??= new PopupService(host.UI.Popups);
-        leaderboardHandler = new InMemoryLeaderboardHandler();
+        gameServices ??= LocalDistanceBoard(host);
+        leaderboardHandler = new LeaderboardHandler(gameServices);
         runSessionManager = new RunSessionManager(leaderboardHandler, popupService, events);
-        sceneShuffler = new SceneShuffler(runSessionManager, sceneLoader);
+        gameplayAmbienceEventsSetter = new GameplayAmbienceEventsSetter(runSessionManager, host.Ambience);
+        // A shuffler given before the set-up is kept.
+        sceneShuffler ??= new SceneShuffler(runSessionManager, sceneLoader);
+        audioManager = new DefaultAudioManager { Theme = dependencies.soundsTheme };
+        soundsThemeSwitch = new SoundsThemeSwitch(userPreferences, audioManager, dependencies.soundsTheme, dependencies.softSoundsTheme);
         playerVelocityComputer = new PlayerVelocityComputer(runSessionManager);
         remoteDataHandler = new RemoteDataPackagesManager(host);
         mainContentUpdater = new MainContentUpdater(remoteDataHandler, CreateMainPackage(host, settings));
         await analytics.InitializeAsync();
+        analyticsFeed = new GameplayEventsAnalyticsListener(runSessionManager, analytics, events);
+        analyticsFeed.Enable();
         userPropertySetter = new DeviceUserPropertiesSetter(analytics, DeviceInfo.Of(host.Application));
         settingsApplier = new SettingsApplier(userPreferences, host.Application);
         isInitialized = true;
@@ -127,6 +153,13 @@ public sealed class ServiceContainer
         {
             throw new StartupException($"The setting Content:Bucket is not usable: {e.Message}", e);
         }
+    }
+
+    private static LocalGameServices LocalDistanceBoard(EngineHost host)
+    {
+        var local = new LocalGameServices(host);
+        local.Describe(LeaderboardHandler.DistanceLeaderboard, new LeaderboardLook("Distance", " m"));
+        return local;
     }
 
     private static EncryptedStorageProvider OpenPreferencesStore(string folder, string password)

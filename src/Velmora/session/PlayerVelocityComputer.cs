@@ -1,5 +1,6 @@
 using R3;
 using Velmora.Engine.Physics;
+using Velmora.RageLevels;
 
 namespace Velmora.Services;
 
@@ -80,10 +81,9 @@ public sealed class PlayerVelocityComputer
         {
             return Observable.Empty<float>();
         }
-        // Measuring restarts on every element; a run without rage levels has one, at its start.
-        var levelChanges = Observable.Return(Unit.Default);
-        Observable<bool> suspended = levelChanges
-            .Select((Self: this, Motor: motor, Controller: controller), static (_, state) => state.Self.SuspendedRx(state.Motor, state.Controller))
+        // Measuring restarts on every element: the current rung at once, then the new rung of every change.
+        Observable<bool> suspended = session.RageLevelTracker.CurrentAndNewRageLevelsRx()
+            .Select((Motor: motor, Controller: controller), static (_, state) => SuspendedRx(state.Motor, state.Controller))
             .Switch()
             .Do(this, static (isSuspended, self) =>
             {
@@ -95,17 +95,17 @@ public sealed class PlayerVelocityComputer
         return ComputeVelocity(body, suspended).Where(static velocity => velocity > 0);
     }
 
-    // Publishes −1, then follows the latest dead and airborne states: true while either holds.
-    private Observable<bool> SuspendedRx(ThirdPersonCharacter motor, ThirdPersonCharacterControllerGUI controller)
+    // Suspended at once (which publishes −1 and stops the running measurement until the conditions are known
+    // again), then the latest dead and airborne states: true while either holds.
+    private static Observable<bool> SuspendedRx(ThirdPersonCharacter motor, ThirdPersonCharacterControllerGUI controller)
     {
-        currentVelocity.Value = Unknown;
         TimeProvider time = controller.Host.ScaledTimeProvider;
         Observable<bool> dead = controller.IsDeadRx()
             .Select(time, static (isDead, time) => isDead
                 ? Observable.Return(true)
                 : Observable.Timer(AliveDelay, time).Select(static _ => false))
             .Switch();
-        return dead.CombineLatest(motor.IsAirborneRx(), static (isDead, isAirborne) => isDead || isAirborne);
+        return dead.CombineLatest(motor.IsAirborneRx(), static (isDead, isAirborne) => isDead || isAirborne).Prepend(true);
     }
 
     /// <summary>The samples of one measurement, kept in place so that sampling allocates nothing.</summary>

@@ -1,11 +1,12 @@
 using Velmora.Engine.Core;
 using Velmora.Events;
+using Velmora.RageLevels;
 using Velmora.Utils;
 
 namespace Velmora.Services;
 
 /// <summary>
-/// One run: its counters, switched on together when the run begins and off together when it ends, and the upload
+/// One run: its counters and its rage ladder, switched on together when the run begins and off together when it ends, and the upload
 /// of its distance at the end.
 /// </summary>
 public sealed class RunSession
@@ -31,12 +32,20 @@ public sealed class RunSession
         CoinsCounter = new CoinsCounter();
         PointsCounter = new PointsCounter(DistanceCounter, CoinsCounter);
         ComboCounter = new ComboCounter(player.GetComponent<ThirdPersonCharacter>());
+        var rageLevelTracker = new DefaultRageLevelTracker(player.GetComponent<ThirdPersonCharacter>()!);
+        rageLevelTracker.Add(new ZeroRageLevel(eventSystem, player));
+        rageLevelTracker.Add(new FirstRageLevel(eventSystem, player));
+        rageLevelTracker.Add(new SecondRageLevel(eventSystem, player));
+        rageLevelTracker.Add(new ThirdRageLevel(eventSystem, player));
+        rageLevelTracker.Add(new FourthRageLevel(eventSystem, player));
+        rageLevelTracker.Add(new FifthRageLevel(eventSystem, player));
+        RageLevelTracker = rageLevelTracker;
         RevivesCounter = new RevivesCounter(eventSystem);
         MarkerCounter = new MarkerCounter(eventSystem);
         PerformanceMonitor = new PerformanceMonitor(player.Host.Scheduler, player.Host.Time);
         this.leaderboardHandler = leaderboardHandler;
         this.popupService = popupService;
-        activables = [DistanceCounter, CoinsCounter, PointsCounter, ComboCounter, MarkerCounter, RevivesCounter, PerformanceMonitor];
+        activables = [DistanceCounter, CoinsCounter, PointsCounter, ComboCounter, rageLevelTracker, MarkerCounter, RevivesCounter, PerformanceMonitor];
     }
 
     public event Action<RunSession>? OnBegin;
@@ -59,6 +68,9 @@ public sealed class RunSession
     public MarkerCounter MarkerCounter { get; }
 
     public RevivesCounter RevivesCounter { get; }
+
+    /// <summary>The run's rage ladder, its six rungs in place.</summary>
+    public IRageLevelTracker RageLevelTracker { get; }
 
     public PerformanceMonitor PerformanceMonitor { get; }
 
@@ -92,20 +104,24 @@ public sealed class RunSession
     /// <summary>Puts the round counter back to its value at program start, for tests of the process-wide state.</summary>
     internal static void ResetRound() => round = -1;
 
+    // An upload abandoned for a newer one never answers; the run ends all the same.
     private Task UploadDistanceAsync()
     {
         var answered = new TaskCompletionSource();
-        leaderboardHandler.UploadScores((int)DistanceCounter.Distance, error =>
-        {
-            if (error is null)
+        leaderboardHandler.UploadScores(
+            (int)DistanceCounter.Distance,
+            error =>
             {
-                answered.TrySetResult();
-            }
-            else
-            {
-                popupService.PopUp(error, UploadErrorButton, () => answered.TrySetResult());
-            }
-        });
+                if (error is null)
+                {
+                    answered.TrySetResult();
+                }
+                else
+                {
+                    popupService.PopUp(error, UploadErrorButton, () => answered.TrySetResult());
+                }
+            },
+            () => answered.TrySetResult());
         return answered.Task;
     }
 }

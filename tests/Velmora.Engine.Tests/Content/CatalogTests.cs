@@ -22,8 +22,11 @@ public sealed class CatalogTests : IDisposable
         await using TestOrigin? _ = server;
         ContentSystem content = host.Engine.Content;
 
+        IResourceLocator code = (await host.Finish(content.InitializeAsync())).Result!;
         ContentOperation<IResourceLocator> loading = await host.Finish(content.LoadContentCatalogAsync(address));
 
+        Assert.True(content.IsInitialized);
+        Assert.Equal(ContentSystem.CodeLocatorId, code.LocatorId);
         Assert.Equal(ContentStatus.Succeeded, loading.Status);
         Assert.Equal(kind == OriginKind.Http ? [TestRelease.CatalogFile] : [], server?.Served.ToArray() ?? []);
         Assert.Equal([ContentSystem.CodeLocatorId, address], content.ResourceLocators.Select(l => l.LocatorId));
@@ -104,6 +107,7 @@ public sealed class CatalogTests : IDisposable
 
     [Theory]
     [InlineData("[]", "is not a JSON object")]
+    [InlineData("""{"format": 1.5, "bundles": [], "entries": []}""", "is not a catalogue")]
     [InlineData("""{"format": 3, "bundles": [], "entries": []}""", "is not of catalogue format 1")]
     [InlineData("""{"format": 1, "entries": []}""", "has no 'bundles' list")]
     [InlineData("""{"format": 1, "bundles": [{"name": "../../evil.bundle", "size": 1, "sha256": "x"}], "entries": []}""", "lists the bundle '../../evil.bundle', whose name would leave the content cache")]

@@ -31,6 +31,7 @@ public class DataFormatTests
         public AnimationCurve curve = AnimationCurve.Linear(0, 0, 1, 1);
         public Hook hook = new();
         public AudioClip? sound;
+        public AudioClip? loop;
         public Padding margin;
         public Action? onSpin;
         public IDisposable? subscription;
@@ -38,7 +39,11 @@ public class DataFormatTests
         [JsonIgnore]
         public int cached = 7;
 
+        public readonly SceneEvent onStop = new();
+
         public SceneEvent OnSpin { get; } = new();
+
+        public SceneEvent OnTilt { get; set; } = new();
 
         public void Spin() => turns++;
     }
@@ -94,9 +99,12 @@ public class DataFormatTests
         spinner.curve = AnimationCurve.EaseInOut(0, 1, 2, 3);
         spinner.hook = new Hook { name = "hook", target = mesh, templates = [Coin, Coin] };
         spinner.sound = new AudioClip("click", [0f, 0.5f, -1f, 0.25f], 8000);
+        spinner.loop = AudioClip.SynthesizeLoop("hum", [new SynthNote { waveform = Waveform.Noise, duration = 0.05f, envelope = new Envelope(0.01f, 0f, 1f, 0.02f) }], 0.04f, 8000, seed: 7);
         spinner.margin = Padding.All(4);
         spinner.cached = 9;
         spinner.OnSpin.AddListener(spinner, nameof(Spinner.Spin)).AddListener(mesh, "Missing");
+        spinner.onStop.AddListener(body, "WakeUp");
+        spinner.OnTilt.AddListener(handle, "Tilt");
     }
 
     private static HeadlessHost CreateHost()
@@ -223,6 +231,7 @@ public class DataFormatTests
 
     [Theory]
     [InlineData("not json", "bad.json: not a readable data file")]
+    [InlineData("""{"format": 1.5, "kind": "template", "name": "A", "objects": []}""", "bad.json: not a readable data file")]
     [InlineData("""{"format": 2, "kind": "template", "name": "A", "objects": []}""", "bad.json: format 2 is not the format 1")]
     [InlineData("""{"format": 1, "kind": "template", "objects": []}""", "bad.json: 'name' is missing")]
     [InlineData("""{"format": 1, "kind": "template", "name": "A", "objects": [{"name": "A", "components": [{"type": "Game.Unknown"}]}]}""", "bad.json: object 'A': 'Game.Unknown' is not a registered component type")]

@@ -25,6 +25,7 @@ public sealed class DownloadTests : IDisposable
         long total = release.Catalog.Bundles.Sum(b => b.Size);
 
         long size = (await host.Finish(content.GetDownloadSizeAsync(everything))).Result;
+        long crateSize = (await host.Finish(content.GetDownloadSizeAsync(TestRelease.Crate))).Result;
         ContentOperation<long> download = content.DownloadDependenciesAsync(everything);
         var progress = new List<long>();
         await host.StepUntilAsync(() =>
@@ -34,6 +35,7 @@ public sealed class DownloadTests : IDisposable
         });
 
         Assert.Equal(total, size);
+        Assert.Equal(release.BundleOf(TestRelease.Crate).Size + release.BundleOf(TestRelease.Coin).Size, crateSize);
         Assert.Equal(ContentStatus.Succeeded, download.Status);
         Assert.Equal(total, download.Result);
         Assert.Equal(new DownloadStatus(total, total, true), download.GetDownloadStatus());

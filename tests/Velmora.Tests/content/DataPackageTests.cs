@@ -207,7 +207,7 @@ public sealed class DataPackageTests : IAsyncDisposable
     [Fact]
     public async Task A_catalogue_naming_a_bundle_outside_the_cache_is_refused_whole()
     {
-        string catalogue = origin.Release.PathOf(Services.MainDataPackage.CatalogFileName);
+        string catalogue = origin.Release.PathOf(GameContent.CatalogFileName);
         string good = origin.Release.BundleOf(GameRelease.Coin);
         File.WriteAllText(catalogue, File.ReadAllText(catalogue).Replace(good, "../../escaped.bundle", StringComparison.Ordinal));
 

@@ -21,7 +21,7 @@ internal sealed class GameRelease : IDisposable
     private GameRelease(string root)
     {
         Root = root;
-        Folder = ContentAddress.ReleaseFolder(root, Bucket, MainDataPackage.ProductionChannel);
+        Folder = ContentAddress.ReleaseFolder(root, Bucket, GameContent.Channel);
     }
 
     /// <summary>The origin folder.</summary>
@@ -52,7 +52,7 @@ internal sealed class GameRelease : IDisposable
     public void Rebuild(float crateHeight = 1f, string? minimumVersion = "0.1", string? extraLabel = null)
     {
         using var builder = HeadlessHost.Create();
-        GameContentTypes.Register(builder.Engine.Content.Types);
+        GameContent.RegisterTypes(builder.Engine.Content.Types);
         var build = new ContentBuild(builder.Engine);
         build.AddTemplate(Coin, new Template("Coin", root => root.AddComponent<SpriteRenderer>().icon = SpriteIcon.Coin), "pickups", "pickups");
         var crate = new Template("Crate", root =>
@@ -63,9 +63,9 @@ internal sealed class GameRelease : IDisposable
         build.AddTemplate(Crate, crate, "obstacles", extraLabel is null ? ["obstacles"] : ["obstacles", extraLabel]);
         if (minimumVersion is not null)
         {
-            build.AddData(DataPackageVersionSupport.Key, new DataPackageVersionSupport { minimumVersion = minimumVersion }, "metadata");
+            build.AddData(GameContent.MetadataKey, new DataPackageVersionSupport { minimumVersion = minimumVersion }, "metadata");
         }
-        Catalog = build.Write(Folder, MainDataPackage.CatalogFileName);
+        Catalog = build.Write(Folder, GameContent.CatalogFileName);
     }
 
     public string PathOf(string fileName) => Path.Combine(Folder, fileName);

@@ -25,7 +25,7 @@ internal sealed class PackageRig : IDisposable
         Host = HeadlessHost.Create(dataPath: dataFolder);
         Host.Engine.Application.Version = GameVersion;
         Host.Engine.Application.NetworkOrigin = origin;
-        GameContentTypes.Register(Host.Engine.Content.Types);
+        GameContent.RegisterTypes(Host.Engine.Content.Types);
         MainThreadDispatcher.MainThreadId = Environment.CurrentManagedThreadId;
         MainThreadDispatcher.Main = MainThreadDispatcher.Create(ServiceContainer.MainSchedulerName, true);
         Manager = new RemoteDataPackagesManager(Host.Engine);

@@ -1,7 +1,9 @@
+using Velmora.Engine.Audio;
 using Velmora.Engine.Core;
 using Velmora.Engine.Hosting;
 using Velmora.Engine.Platform;
 using Velmora.Events;
+using Velmora.RageLevels;
 using Velmora.Services;
 using Velmora.Services.Analytics;
 using Velmora.UI.Transitions;
@@ -92,6 +94,28 @@ public sealed class StartUpTests : IDisposable
         Assert.Null(ServiceContainer.Shared.runSessionManager!.CurrentSession);
         Assert.Equal(-1, ServiceContainer.Shared.playerVelocityComputer!.CurrentVelocity);
         Assert.Contains("RunSessionManagerExtension.subscribe", launch.Host.Logs.Messages(LogLevel.Information));
+    }
+
+    [Fact]
+    public async Task The_container_reports_runs_to_analytics_and_plays_the_running_ambience_during_them()
+    {
+        using Launch launch = Start();
+        RunSessionManager sessions = ServiceContainer.Shared.runSessionManager!;
+        RunSession session = sessions.InitializeNewSession(launch.Host.Spawn(Rage.RageScene.PlayerTemplate));
+        var camera = new GameObject("Main Camera");
+        camera.AddComponent<AmbienceManagerPlayerSetter>();
+
+        session.Begin();
+        Assert.True(camera.GetComponent<AudioSource>()!.IsPlaying);
+        await session.EndAsync(uploadScores: false);
+
+        Assert.False(camera.GetComponent<AudioSource>()!.IsPlaying);
+        Assert.Equal([new AudioPlayRecord("Arcade " + Velmora.Audio.SoundsConstants.RunningAmbience, 0.6f, 1f, true, launch.Host.Time.FrameCount)], launch.Host.Audio.Played);
+        Assert.Equal(["level_start", "level_end"], Analytics.AnalyticsFile.Events(dataFolder).Select(e => e[..e.IndexOf(':', StringComparison.Ordinal)]));
+        // The gameplay listener follows the sessions before the device's user properties are set.
+        List<string> lines = [.. launch.Host.Logs.Messages(LogLevel.Information)];
+        int userProperties = lines.FindIndex(l => l.StartsWith("Analytics user property", StringComparison.Ordinal));
+        Assert.InRange(lines.IndexOf("[ANALYTICS TEST: Current and new session]: on subscribe"), 0, userProperties - 1);
     }
 
     [Fact]

@@ -1,5 +1,6 @@
 using R3;
 using Velmora.Events;
+using Velmora.RageLevels;
 using Velmora.Services;
 
 namespace Velmora.Tests.Session;
@@ -10,7 +11,11 @@ public sealed class PlayerVelocityComputerTests : IDisposable
     // A power-of-two frame time keeps the one-second wait an exact number of frames.
     private const int FramesPerSecond = 64;
 
+    // Rung 0 runs the animation faster than it was made.
+    private const float RunSpeed = RunnerFixture.Speed * ZeroRageLevel.AnimationSpeed;
+
     private readonly RunnerFixture runner;
+    private readonly DefaultEventSystem bus = new();
     private readonly RunSessionManager manager;
     private readonly PlayerVelocityComputer computer;
 
@@ -23,7 +28,7 @@ public sealed class PlayerVelocityComputerTests : IDisposable
         ProcessStatics.Reset();
         this.runner = runner;
         runner.Host.FrameDelta = 1.0 / FramesPerSecond;
-        manager = new RunSessionManager(new InMemoryLeaderboardHandler(), new PopupService(runner.Host.Engine.UI.Popups), new DefaultEventSystem());
+        manager = new RunSessionManager(new InMemoryLeaderboardHandler(), new PopupService(runner.Host.Engine.UI.Popups), bus);
         computer = new PlayerVelocityComputer(manager);
     }
 
@@ -46,9 +51,9 @@ public sealed class PlayerVelocityComputerTests : IDisposable
         int frames = FramesUntilSpeed();
 
         Assert.Equal(FramesPerSecond + PlayerVelocityComputer.Samples, frames);
-        Assert.Equal(RunnerFixture.Speed, computer.CurrentVelocity);
+        Assert.Equal(RunSpeed, computer.CurrentVelocity);
         Assert.Equal(-1, Assert.Single(published.Distinct(), v => v < 0));
-        Assert.Equal([-1f, RunnerFixture.Speed], published.Distinct());
+        Assert.Equal([-1f, RunSpeed], published.Distinct());
     }
 
     [Fact]
@@ -68,7 +73,27 @@ public sealed class PlayerVelocityComputerTests : IDisposable
         runner.Host.StepUntil(() => landedAt >= 0);
         int frames = 1 + FramesUntilSpeed();
         Assert.Equal(PlayerVelocityComputer.Samples, frames);
-        Assert.Equal(RunnerFixture.Speed, computer.CurrentVelocity);
+        Assert.Equal(RunSpeed, computer.CurrentVelocity);
+    }
+
+    [Fact]
+    public void A_change_of_rung_makes_the_speed_unknown_until_a_second_and_twenty_frames_later_at_the_new_rung_speed()
+    {
+        RunOntoTheFloor();
+        RunSession session = manager.InitializeNewSession(runner.Player);
+        session.Begin();
+        FramesUntilSpeed();
+
+        while (session.RageLevelTracker.CurrentLevel.Level == 0)
+        {
+            bus.Emit(VelmoraEvents.CharacterHitMarker, null, null);
+        }
+        // Rung 1 starts empty after an exact climb; one more hit keeps it from dropping back.
+        bus.Emit(VelmoraEvents.CharacterHitMarker, null, null);
+
+        Assert.Equal(-1, computer.CurrentVelocity);
+        Assert.Equal(FramesPerSecond + PlayerVelocityComputer.Samples, FramesUntilSpeed());
+        Assert.Equal(RunnerFixture.Speed * FirstRageLevel.AnimationSpeed, computer.CurrentVelocity);
     }
 
     [Fact]

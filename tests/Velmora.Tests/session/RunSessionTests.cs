@@ -52,6 +52,30 @@ public sealed class RunSessionTests : IDisposable
     }
 
     [Fact]
+    public async Task The_rage_ladder_climbs_through_its_six_rungs_in_order_during_the_run_and_ends_with_it()
+    {
+        RunSession session = manager.InitializeNewSession(runner.Player);
+        var changes = new List<string>();
+        session.RageLevelTracker.OnLevelChange += (old, next) => changes.Add($"{old?.Level} {next?.Level}");
+        session.Begin();
+        var speeds = new List<float> { runner.Motor.m_AnimSpeedMultiplier };
+        while (session.RageLevelTracker.HighestReachedLevel < 5)
+        {
+            int rung = session.RageLevelTracker.CurrentLevel.Level;
+            bus.Emit(VelmoraEvents.CharacterHitMarker, new FloatEvent(), null);
+            if (session.RageLevelTracker.CurrentLevel.Level != rung)
+            {
+                speeds.Add(runner.Motor.m_AnimSpeedMultiplier);
+            }
+        }
+
+        await session.EndAsync(uploadScores: false);
+
+        Assert.Equal([1.5f, 1.75f, 2f, 2.25f, 2.5f, 3f], speeds);
+        Assert.Equal([" 0", "0 1", "1 2", "2 3", "3 4", "4 5", "5 "], changes);
+    }
+
+    [Fact]
     public void Markers_and_revives_count_during_the_run_and_not_after_its_end()
     {
         RunSession session = manager.InitializeNewSession(runner.Player);

@@ -88,7 +88,7 @@ public sealed class ContentUpdateScreenTests : IAsyncDisposable
     public async Task A_failed_check_is_logged_and_offers_a_retry_that_goes_on_once_it_succeeds()
     {
         using PackageRig rig = origin.Launch(OriginKind.Http);
-        origin.Server!.Faults[origin.Release.BundleOf(Services.RemoteData.DataPackageVersionSupport.Key)] = GameOrigin.Fault.Tampered;
+        origin.Server!.Faults[origin.Release.BundleOf(GameContent.MetadataKey)] = GameOrigin.Fault.Tampered;
 
         MainContentUpdateModel model = await CheckAsync(rig);
         Assert.Contains(rig.Host.Logs.Messages(LogLevel.Error), line => line.StartsWith("Update task failed: ", StringComparison.Ordinal));

@@ -96,7 +96,7 @@ public sealed partial class ContentBuild(EngineHost host)
         var catalog = ContentCatalogData.Create(bundles, entries, Host.Content.Types);
         byte[] json = catalog.ToJson();
         File.WriteAllBytes(Path.Combine(folder, catalogFileName), json);
-        File.WriteAllText(Path.Combine(folder, ContentAddress.HashAddress(catalogFileName)), Convert.ToHexStringLower(SHA256.HashData(json)), Encoding.UTF8);
+        File.WriteAllBytes(Path.Combine(folder, ContentAddress.HashAddress(catalogFileName)), Encoding.ASCII.GetBytes(Convert.ToHexStringLower(SHA256.HashData(json))));
         return catalog;
     }
 

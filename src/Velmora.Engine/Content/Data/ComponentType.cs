@@ -5,8 +5,8 @@ using Velmora.Engine.Core;
 namespace Velmora.Engine.Content;
 
 /// <summary>
-/// A registered component type: how to add it to an object and which of its members are data (its public
-/// fields, base class first, and its scene reactions).
+/// A registered component type: how to add it to an object and which of its members are data: its public,
+/// writable fields not marked [JsonIgnore], base class first, and its scene reactions (fields or properties).
 /// </summary>
 public sealed class ComponentType
 {
@@ -50,14 +50,14 @@ public sealed class ComponentType
             const BindingFlags Declared = BindingFlags.Public | BindingFlags.Instance | BindingFlags.DeclaredOnly;
             foreach (FieldInfo field in level.GetFields(Declared).OrderBy(f => f.MetadataToken))
             {
-                if (!field.IsInitOnly && !field.IsDefined(typeof(JsonIgnoreAttribute)) && names.Add(field.Name))
+                if ((!field.IsInitOnly || field.FieldType == typeof(SceneEvent)) && !field.IsDefined(typeof(JsonIgnoreAttribute)) && names.Add(field.Name))
                 {
                     members.Add(new DataMember(field));
                 }
             }
             foreach (PropertyInfo property in level.GetProperties(Declared).OrderBy(p => p.MetadataToken))
             {
-                if (property.PropertyType == typeof(SceneEvent) && property.SetMethod is null && property.GetIndexParameters().Length == 0 && names.Add(property.Name))
+                if (property.PropertyType == typeof(SceneEvent) && property.GetMethod is { IsPublic: true } && property.GetIndexParameters().Length == 0 && names.Add(property.Name))
                 {
                     members.Add(new DataMember(property));
                 }

@@ -12,7 +12,7 @@ namespace Velmora.Engine.Content;
 
 /// <summary>
 /// The JSON shapes of member values: vectors and quaternions as number arrays, colours as "#RRGGBBAA", sounds as
-/// base64 samples, enums by name, references as {"object": i, "component": j} (component 0 is the transform)
+/// their synthesis recipe or base64 samples, enums by name, references as {"object": i, "component": j} (component 0 is the transform)
 /// and templates as {"address": "..."}; records by their public fields.
 /// </summary>
 internal static class DataJson
@@ -140,22 +140,45 @@ internal static class DataJson
             writer.WriteStringValue(string.Create(CultureInfo.InvariantCulture, $"#{value.R:X2}{value.G:X2}{value.B:X2}{value.A:X2}"));
     }
 
+    // A synthesised sound is written as its recipe and made again when read; any other as its samples.
     private sealed class AudioClipConverter : JsonConverter<AudioClip>
     {
         private sealed class Shape
         {
             public string name = "";
             public int sampleRate;
-            public string samples = "";
+            public string? samples;
+            public Recipe? synthesis;
+        }
+
+        private sealed class Recipe
+        {
+            public List<SynthNote> notes = [];
+            public uint seed = 1;
+            public float? loopLength;
         }
 
         public override AudioClip Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options)
         {
-            Shape shape = JsonSerializer.Deserialize<Shape>(ref reader, options) ?? throw new JsonException("A sound needs a name, a sample rate and samples.");
-            byte[] bytes = Convert.FromBase64String(shape.samples);
-            if (bytes.Length % 4 != 0 || shape.sampleRate <= 0)
+            Shape shape = JsonSerializer.Deserialize<Shape>(ref reader, options) ?? throw new JsonException("A sound needs a name, a sample rate and samples or a recipe.");
+            if (shape.sampleRate <= 0 || (shape.samples is null) == (shape.synthesis is null))
             {
-                throw new JsonException($"The sound '{shape.name}' has a bad sample rate or sample data.");
+                throw new JsonException($"The sound '{shape.name}' needs a sample rate and either samples or a recipe.");
+            }
+            if (shape.synthesis is { } recipe)
+            {
+                if (recipe.loopLength is <= 0 || recipe.notes.Any(n => n is null))
+                {
+                    throw new JsonException($"The sound '{shape.name}' has a bad recipe.");
+                }
+                return recipe.loopLength is { } length
+                    ? AudioClip.SynthesizeLoop(shape.name, recipe.notes, length, shape.sampleRate, recipe.seed)
+                    : AudioClip.Synthesize(shape.name, recipe.notes, shape.sampleRate, recipe.seed);
+            }
+            byte[] bytes = Convert.FromBase64String(shape.samples!);
+            if (bytes.Length % 4 != 0)
+            {
+                throw new JsonException($"The sound '{shape.name}' has bad sample data.");
             }
             float[] samples = new float[bytes.Length / 4];
             for (int i = 0; i < samples.Length; i++)
@@ -167,13 +190,22 @@ internal static class DataJson
 
         public override void Write(Utf8JsonWriter writer, AudioClip value, JsonSerializerOptions options)
         {
-            ReadOnlySpan<float> samples = value.Samples;
-            byte[] bytes = new byte[samples.Length * 4];
-            for (int i = 0; i < samples.Length; i++)
+            var shape = new Shape { name = value.Name, sampleRate = value.SampleRate };
+            if (value.Synthesis is { } synthesis)
             {
-                BinaryPrimitives.WriteSingleLittleEndian(bytes.AsSpan(i * 4), samples[i]);
+                shape.synthesis = new Recipe { notes = [.. synthesis.Notes], seed = synthesis.Seed, loopLength = synthesis.LoopLength };
             }
-            JsonSerializer.Serialize(writer, new Shape { name = value.Name, sampleRate = value.SampleRate, samples = Convert.ToBase64String(bytes) }, options);
+            else
+            {
+                ReadOnlySpan<float> samples = value.Samples;
+                byte[] bytes = new byte[samples.Length * 4];
+                for (int i = 0; i < samples.Length; i++)
+                {
+                    BinaryPrimitives.WriteSingleLittleEndian(bytes.AsSpan(i * 4), samples[i]);
+                }
+                shape.samples = Convert.ToBase64String(bytes);
+            }
+            JsonSerializer.Serialize(writer, shape, options);
         }
     }
 

@@ -1,10 +1,11 @@
 using System.Reflection;
+using Velmora.Engine.Core;
 
 namespace Velmora.Engine.Content;
 
 /// <summary>
-/// One member of a component as data files see it: a public field, or a scene reaction (a read-only
-/// <see cref="Core.SceneEvent"/> property whose listeners are filled in).
+/// One member of a component as data files see it: a public field, or a scene reaction (a
+/// <see cref="SceneEvent"/> field or property whose listeners are filled in).
 /// </summary>
 public sealed class DataMember
 {
@@ -16,7 +17,7 @@ public sealed class DataMember
         this.field = field;
         Name = field.Name;
         Type = field.FieldType;
-        Kind = DataKinds.Of(Type);
+        Kind = Type == typeof(SceneEvent) ? DataKind.Reaction : DataKinds.Of(Type);
     }
 
     internal DataMember(PropertyInfo property)

@@ -106,7 +106,10 @@ public sealed partial class ObjectTree
                 member.Set(instance, JsonSerializer.Deserialize(value.Json, member.Type, DataJson.Options));
                 break;
             case DataKind.Reaction:
-                var reaction = (SceneEvent)member.Get(instance)!;
+                if (member.Get(instance) is not SceneEvent reaction)
+                {
+                    throw new ContentDataException($"{FileName}: object '{node.Path}' {instance.GetType().Name}.{member.Name} has no scene reaction to fill in.");
+                }
                 reaction.Listeners.AddRange(JsonSerializer.Deserialize<SceneEvent>(value.Json, DataJson.Options)!.Listeners);
                 break;
             default:

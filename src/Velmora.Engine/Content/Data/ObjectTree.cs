@@ -48,7 +48,7 @@ public sealed partial class ObjectTree
             using var document = JsonDocument.Parse(json, new JsonDocumentOptions { MaxDepth = 64 });
             return new Parser(fileName, types).Parse(document.RootElement);
         }
-        catch (JsonException e)
+        catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException)
         {
             throw new ContentDataException($"{fileName}: not a readable data file: {e.Message}", e);
         }
