@@ -68,6 +68,7 @@ public static class DesktopWindow
         var overlay = new Overlay(ui.Fonts);
         var pacing = new FramePacing();
         var stats = new FrameStats(FrameStats.WarmupFor(options.Frames));
+        FirstRun.WhenBegun(stats.RestartWarmup);
         var wall = new RealClock();
         double last = wall.Now;
         bool screenshotSaved = true;

@@ -5,11 +5,15 @@ namespace Velmora.Desktop;
 /// <summary>
 /// Frame times and allocations of a run, for --stats. Times go into a logarithmic histogram (0.5 % wide
 /// buckets), so recording never allocates and the percentile needs no stored samples. Figures cover the
-/// steady state: frames after the warm-up, when there were any.
+/// steady state: frames after the warm-up, when there were any. A shorter warm-up starts again when the first run
+/// begins, so the steady state is the run's, not the launch's loading and menu.
 /// </summary>
 public sealed class FrameStats
 {
     public const int DefaultWarmupFrames = 120;
+
+    /// <summary>Frames after a run begins that are still its start: the session's set-up and the first steps.</summary>
+    public const int RunWarmupFrames = 50;
 
     private const double SmallestMs = 1e-4;
     private const double BucketGrowth = 1.005;
@@ -17,7 +21,7 @@ public sealed class FrameStats
 
     private static readonly double logGrowth = Math.Log(BucketGrowth);
     private readonly long[] buckets = new long[BucketCount];
-    private readonly int warmupFrames;
+    private long warmupEndsAt;
     private long frames;
     private long steadyFrames;
     private double steadyTotalMs;
@@ -29,7 +33,7 @@ public sealed class FrameStats
     public FrameStats(int warmupFrames)
     {
         ArgumentOutOfRangeException.ThrowIfNegative(warmupFrames);
-        this.warmupFrames = warmupFrames;
+        warmupEndsAt = warmupFrames;
         allocatedAtSteadyStart = GC.GetAllocatedBytesForCurrentThread();
     }
 
@@ -45,7 +49,7 @@ public sealed class FrameStats
         steadyTotalMs += ms;
         steadyMaxMs = Math.Max(steadyMaxMs, ms);
         buckets[BucketOf(ms)]++;
-        if (frames == warmupFrames)
+        if (frames == warmupEndsAt)
         {
             // From here on only the steady state counts.
             Array.Clear(buckets);
@@ -55,6 +59,9 @@ public sealed class FrameStats
             allocatedAtSteadyStart = GC.GetAllocatedBytesForCurrentThread();
         }
     }
+
+    /// <summary>A run has begun: the steady state begins <see cref="RunWarmupFrames"/> frames after the last one recorded.</summary>
+    public void RestartWarmup() => warmupEndsAt = frames + RunWarmupFrames;
 
     /// <summary>Takes the closing allocation reading, once: when the run ends, or earlier to leave out work that is not a frame's.</summary>
     public void Finish()
