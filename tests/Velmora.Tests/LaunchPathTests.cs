@@ -50,6 +50,54 @@ public sealed class LaunchPathTests(ShippedContent shipped) : IClassFixture<Ship
         Assert.True(run.DistanceCounter.Distance > 20, $"{run.DistanceCounter.Distance} m at z {run.Player.Transform.Position.Z}, {ServiceContainer.Shared.runSessionManager!.CurrentSession == run}");
     }
 
+    [Fact]
+    public async Task The_next_launch_runs_from_the_cache_without_a_download()
+    {
+        HeadlessHost first = Launch();
+        ScreenGraph firstGraph = Graph(first);
+        await first.StepUntilAsync(() => firstGraph.CurrentName == GameScreens.Menu, maxFrames: 2000);
+        first.Dispose();
+        screens.Clear();
+
+        HeadlessHost game = Launch();
+        ScreenGraph graph = Graph(game);
+        await game.StepUntilAsync(() => graph.CurrentName == GameScreens.Menu, maxFrames: 2000);
+
+        Assert.Equal([GameScreens.ContentUpdate, GameScreens.Loading, GameScreens.Menu], screens);
+        Assert.Equal(SceneShuffler.SceneName, game.Scenes.ActiveScene.Name);
+        Assert.DoesNotContain(" REloading stuff", game.Logs.Messages(LogLevel.Warning));
+    }
+
+    [Fact]
+    public async Task A_retry_from_the_scores_reloads_the_gameplay_scene_by_address_and_starts_the_next_run_in_the_fresh_copy()
+    {
+        HeadlessHost game = Launch();
+        ScreenGraph graph = Graph(game);
+        await game.StepUntilAsync(() => Injector.current?.player?.IsRunning == true, maxFrames: 3000);
+        Injector first = Injector.current!;
+        Autopilot autopilot = first.player!.GetComponent<Autopilot>()!;
+        autopilot.jumping = false;
+        autopilot.reviveDelay = float.PositiveInfinity;
+        RunSession firstRun = ServiceContainer.Shared.runSessionManager!.CurrentSession!;
+        var ended = new List<RunSession>();
+        firstRun.OnEnd += ended.Add;
+        await game.StepUntilAsync(() => graph.CurrentName == RunFlowScreens.Revive, maxFrames: 3000);
+
+        Assert.True(game.Engine.UI.Click(RunFlowScreens.DontReviveButton));
+        game.Step(2);
+        Assert.True(game.Engine.UI.Click(RunFlowScreens.RetryButton));
+        Engine.UI.Popup question = game.Engine.UI.Popups.Current!;
+        question.buttons[question.buttonLabels.FindIndex(label => label.text == Velmora.UI.ScoresViewModel.No)].Click();
+        await game.StepUntilAsync(() => graph.CurrentName == RunFlowScreens.Run && Injector.current is { player.IsRunning: true } next && next != first, maxFrames: 3000);
+
+        Assert.True(first.IsDestroyed);
+        Assert.Equal([firstRun], ended);
+        Assert.Single(game.Scenes.LoadedScenes, scene => scene.Name == SceneShuffler.SceneName);
+        Assert.Same(Injector.current!.GameObject.Scene, game.Scenes.ActiveScene);
+        Assert.NotSame(firstRun, ServiceContainer.Shared.runSessionManager.CurrentSession);
+        Assert.Same(Injector.current.player!.GameObject, ServiceContainer.Shared.runSessionManager.CurrentSession!.Player);
+    }
+
     private HeadlessHost Launch()
     {
         GameState.Reset();
