@@ -21,7 +21,6 @@ public sealed class LaunchPathTests(ShippedContent shipped) : IClassFixture<Ship
     {
         host?.Dispose();
         GameState.Reset();
-        ProcessStatics.Reset();
         if (Directory.Exists(dataFolder))
         {
             Directory.Delete(dataFolder, recursive: true);
@@ -101,7 +100,6 @@ public sealed class LaunchPathTests(ShippedContent shipped) : IClassFixture<Ship
     private HeadlessHost Launch()
     {
         GameState.Reset();
-        ProcessStatics.Reset();
         host = HeadlessHost.Create(seed: 1, dataPath: dataFolder);
         ServiceContainer.Shared.deploymentSettings = DeploymentSettings.Load(["--Content:Origin=" + shipped.Origin, "--Content:Bucket=" + ShippedContent.Bucket]);
         GameScenes.Register(host.Engine);

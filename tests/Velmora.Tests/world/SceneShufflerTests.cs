@@ -25,7 +25,6 @@ public sealed class SceneShufflerTests : IDisposable
     public SceneShufflerTests()
     {
         GameState.Reset();
-        ProcessStatics.Reset();
         host = HeadlessHost.Create();
         host.Scenes.Register(SceneShuffler.SceneName, _ => TestGameplayScene.Build(host, injectorActive));
         host.Scenes.SceneLoaded += (scene, _) => loads += scene.Name == SceneShuffler.SceneName ? 1 : 0;
@@ -43,7 +42,6 @@ public sealed class SceneShufflerTests : IDisposable
     {
         host.Dispose();
         GameState.Reset();
-        ProcessStatics.Reset();
     }
 
     /// <summary>
