@@ -5,7 +5,8 @@ namespace Velmora.Desktop;
 /// <summary>
 /// Frame times and allocations of a run, for --stats. Times go into a logarithmic histogram (0.5 % wide
 /// buckets), so recording never allocates and the percentile needs no stored samples. Figures cover the
-/// steady state: frames after the warm-up, when there were any.
+/// steady state: frames after the warm-up, when there were any. The warm-up lasts its frames and its
+/// seconds, whichever ends later.
 /// </summary>
 public sealed class FrameStats
 {
@@ -18,7 +19,10 @@ public sealed class FrameStats
     private static readonly double logGrowth = Math.Log(BucketGrowth);
     private readonly long[] buckets = new long[BucketCount];
     private readonly int warmupFrames;
+    private readonly double warmupSeconds;
+    private bool warmingUp;
     private long frames;
+    private double elapsedSeconds;
     private long steadyFrames;
     private double steadyTotalMs;
     private double steadyMaxMs;
@@ -26,10 +30,13 @@ public sealed class FrameStats
     private long allocatedAtEnd;
     private bool finished;
 
-    public FrameStats(int warmupFrames)
+    public FrameStats(int warmupFrames, double warmupSeconds = 0)
     {
         ArgumentOutOfRangeException.ThrowIfNegative(warmupFrames);
+        ArgumentOutOfRangeException.ThrowIfNegative(warmupSeconds);
         this.warmupFrames = warmupFrames;
+        this.warmupSeconds = warmupSeconds;
+        warmingUp = warmupFrames > 0 || warmupSeconds > 0;
         allocatedAtSteadyStart = GC.GetAllocatedBytesForCurrentThread();
     }
 
@@ -40,14 +47,16 @@ public sealed class FrameStats
     public void Record(double frameSeconds)
     {
         frames++;
+        elapsedSeconds += frameSeconds;
         double ms = frameSeconds * 1000.0;
         steadyFrames++;
         steadyTotalMs += ms;
         steadyMaxMs = Math.Max(steadyMaxMs, ms);
         buckets[BucketOf(ms)]++;
-        if (frames == warmupFrames)
+        if (warmingUp && frames >= warmupFrames && elapsedSeconds >= warmupSeconds)
         {
             // From here on only the steady state counts.
+            warmingUp = false;
             Array.Clear(buckets);
             steadyFrames = 0;
             steadyTotalMs = 0;
