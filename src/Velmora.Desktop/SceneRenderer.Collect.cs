@@ -49,6 +49,7 @@ public sealed partial class SceneRenderer
             // The group is found before culling, so groups and materials are made when an object appears in the
             // scene rather than when it first comes into view, and a steady frame never allocates.
             DrawGroup group = GroupFor(groupsByKey, groups, renderer.mesh, renderer.color);
+            group.Reserve(1);
             if (IsVisible(renderer.Bounds))
             {
                 group.Add(Matrix4x4.Transpose(meshOffsets[(int)renderer.mesh] * renderer.Transform.LocalToWorld));
@@ -85,6 +86,7 @@ public sealed partial class SceneRenderer
                 continue;
             }
             DrawGroup group = GroupFor(groupsByKey, groups, PrimitiveMesh.Box, line.color);
+            group.Reserve(line.PointCount - 1);
             if (!IsVisible(line.Bounds))
             {
                 continue;
@@ -125,7 +127,7 @@ public sealed partial class SceneRenderer
         for (int i = 0; i < outlines.Count; i++)
         {
             Outline outline = outlines[i];
-            if (!outline.IsActiveAndEnabled || !outline.shown || outline.width <= 0)
+            if (!outline.IsActiveAndEnabled || outline.width <= 0)
             {
                 continue;
             }
@@ -138,7 +140,13 @@ public sealed partial class SceneRenderer
                 {
                     continue;
                 }
+                // As for meshes, the group and its room exist while the outline is hidden, so showing it never allocates.
                 DrawGroup group = GroupFor(outlineGroupsByKey, outlineGroups, renderer.mesh, outline.color);
+                group.Reserve(1);
+                if (!outline.shown)
+                {
+                    continue;
+                }
                 Bounds bounds = renderer.Bounds;
                 bounds = bounds with { Size = bounds.Size + new Vector3(2 * outline.width) };
                 if (IsVisible(bounds))
