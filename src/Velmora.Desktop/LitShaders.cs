@@ -8,8 +8,8 @@ namespace Velmora.Desktop;
 
 /// <summary>
 /// The one lit look of the game: a directional sun with Lambert shading, an ambient term and linear distance fog
-/// into the sky colour. Two vertex shaders (one object per draw, or many through a per-instance matrix) share
-/// the fragment shader.
+/// into the sky colour, on the material's colour times the vertex colour (white but in baked scenery). Two vertex
+/// shaders (one object per draw, or many through a per-instance matrix) share the fragment shader.
 /// </summary>
 public sealed unsafe class LitShaders : IDisposable
 {
@@ -17,15 +17,18 @@ public sealed unsafe class LitShaders : IDisposable
         #version 330
         in vec3 vertexPosition;
         in vec3 vertexNormal;
+        in vec4 vertexColor;
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
         out vec3 fragPosition;
         out vec3 fragNormal;
+        out vec4 fragColor;
         void main()
         {
             fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
             fragNormal = mat3(matNormal) * vertexNormal;
+            fragColor = vertexColor;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
@@ -35,12 +38,15 @@ public sealed unsafe class LitShaders : IDisposable
         #version 330
         in vec3 vertexPosition;
         in vec3 vertexNormal;
+        in vec4 vertexColor;
         in mat4 instanceTransform;
         uniform mat4 mvp;
         out vec3 fragPosition;
         out vec3 fragNormal;
+        out vec4 fragColor;
         void main()
         {
+            fragColor = vertexColor;
             vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
             fragPosition = world.xyz;
             fragNormal = transpose(inverse(mat3(instanceTransform))) * vertexNormal;
@@ -52,6 +58,7 @@ public sealed unsafe class LitShaders : IDisposable
         #version 330
         in vec3 fragPosition;
         in vec3 fragNormal;
+        in vec4 fragColor;
         uniform vec4 colDiffuse;
         uniform vec3 sunDirection;
         uniform vec3 sunColor;
@@ -65,10 +72,11 @@ public sealed unsafe class LitShaders : IDisposable
         {
             vec3 normal = normalize(fragNormal);
             float lambert = max(dot(normal, -sunDirection), 0.0);
-            vec3 lit = mix(colDiffuse.rgb * (ambientColor + sunColor * lambert), colDiffuse.rgb, flatShade);
+            vec4 albedo = colDiffuse * fragColor;
+            vec3 lit = mix(albedo.rgb * (ambientColor + sunColor * lambert), albedo.rgb, flatShade);
             float distanceToEye = length(fragPosition - cameraPosition);
             float fog = clamp((distanceToEye - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
-            finalColor = vec4(mix(lit, skyColor, fog), colDiffuse.a);
+            finalColor = vec4(mix(lit, skyColor, fog), albedo.a);
         }
         """;
 

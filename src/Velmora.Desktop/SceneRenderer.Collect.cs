@@ -52,7 +52,7 @@ public sealed partial class SceneRenderer
             group.Reserve(1);
             if (IsVisible(renderer.Bounds))
             {
-                group.Add(Matrix4x4.Transpose(meshOffsets[(int)renderer.mesh] * renderer.Transform.LocalToWorld));
+                group.Add(Matrix4x4.Transpose(renderer.Transform.LocalToWorld));
             }
         }
         if (staticsChanged || staticCount != baked.Count)
@@ -71,7 +71,7 @@ public sealed partial class SceneRenderer
                 staticScratch.Add(renderers[i]);
             }
         }
-        statics.Rebuild(staticScratch, meshes, meshOffsets, staticMaterial);
+        statics.Rebuild(staticScratch, meshes, bakedMaterial);
     }
 
     /// <summary>Each segment of a line becomes a thin box, lengthened by the width so the joints close.</summary>
@@ -165,7 +165,7 @@ public sealed partial class SceneRenderer
             1f + (2f * width / MathF.Max(1e-4f, new Vector3(model.M11, model.M12, model.M13).Length())),
             1f + (2f * width / MathF.Max(1e-4f, new Vector3(model.M21, model.M22, model.M23).Length())),
             1f + (2f * width / MathF.Max(1e-4f, new Vector3(model.M31, model.M32, model.M33).Length())));
-        return meshOffsets[(int)renderer.mesh] * Matrix4x4.CreateScale(grow) * model;
+        return Matrix4x4.CreateScale(grow) * model;
     }
 
     // Walks children by index: enumerating the children list through its interface would allocate every frame.
