@@ -13,6 +13,9 @@ namespace Velmora.Desktop;
 /// </summary>
 public sealed unsafe class LitShaders : IDisposable
 {
+    // Light is worked out per vertex: faces of boxes are flat, so that is exact for them and close for round
+    // objects, and it leaves the fragment shader, which a software rasteriser runs for every pixel, only the fog.
+    // The offset from the eye interpolates exactly, so the fog stays right across long ground faces.
     private const string PerDrawVertex = """
         #version 330
         in vec3 vertexPosition;
@@ -21,14 +24,20 @@ public sealed unsafe class LitShaders : IDisposable
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
-        out vec3 fragPosition;
-        out vec3 fragNormal;
+        uniform vec4 colDiffuse;
+        uniform vec3 sunDirection;
+        uniform vec3 sunColor;
+        uniform vec3 ambientColor;
+        uniform vec3 cameraPosition;
+        uniform float flatShade;
         out vec4 fragColor;
+        out vec3 fragOffset;
         void main()
         {
-            fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
-            fragNormal = mat3(matNormal) * vertexNormal;
-            fragColor = vertexColor;
+            vec4 albedo = colDiffuse * vertexColor;
+            float lambert = max(dot(normalize(mat3(matNormal) * vertexNormal), -sunDirection), 0.0);
+            fragColor = vec4(mix(albedo.rgb * (ambientColor + sunColor * lambert), albedo.rgb, flatShade), albedo.a);
+            fragOffset = vec3(matModel * vec4(vertexPosition, 1.0)) - cameraPosition;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
@@ -41,42 +50,38 @@ public sealed unsafe class LitShaders : IDisposable
         in vec4 vertexColor;
         in mat4 instanceTransform;
         uniform mat4 mvp;
-        out vec3 fragPosition;
-        out vec3 fragNormal;
-        out vec4 fragColor;
-        void main()
-        {
-            fragColor = vertexColor;
-            vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
-            fragPosition = world.xyz;
-            fragNormal = transpose(inverse(mat3(instanceTransform))) * vertexNormal;
-            gl_Position = mvp * world;
-        }
-        """;
-
-    private const string Fragment = """
-        #version 330
-        in vec3 fragPosition;
-        in vec3 fragNormal;
-        in vec4 fragColor;
         uniform vec4 colDiffuse;
         uniform vec3 sunDirection;
         uniform vec3 sunColor;
         uniform vec3 ambientColor;
-        uniform vec3 skyColor;
         uniform vec3 cameraPosition;
-        uniform vec2 fogRange;
         uniform float flatShade;
+        out vec4 fragColor;
+        out vec3 fragOffset;
+        void main()
+        {
+            vec4 albedo = colDiffuse * vertexColor;
+            vec3 normal = normalize(transpose(inverse(mat3(instanceTransform))) * vertexNormal);
+            float lambert = max(dot(normal, -sunDirection), 0.0);
+            fragColor = vec4(mix(albedo.rgb * (ambientColor + sunColor * lambert), albedo.rgb, flatShade), albedo.a);
+            vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
+            fragOffset = world.xyz - cameraPosition;
+            gl_Position = mvp * world;
+        }
+        """;
+
+    // fogRange holds the fog's start and one over its length.
+    private const string Fragment = """
+        #version 330
+        in vec4 fragColor;
+        in vec3 fragOffset;
+        uniform vec3 skyColor;
+        uniform vec2 fogRange;
         out vec4 finalColor;
         void main()
         {
-            vec3 normal = normalize(fragNormal);
-            float lambert = max(dot(normal, -sunDirection), 0.0);
-            vec4 albedo = colDiffuse * fragColor;
-            vec3 lit = mix(albedo.rgb * (ambientColor + sunColor * lambert), albedo.rgb, flatShade);
-            float distanceToEye = length(fragPosition - cameraPosition);
-            float fog = clamp((distanceToEye - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
-            finalColor = vec4(mix(lit, skyColor, fog), albedo.a);
+            float fog = clamp((length(fragOffset) - fogRange.x) * fogRange.y, 0.0, 1.0);
+            finalColor = vec4(mix(fragColor.rgb, skyColor, fog), fragColor.a);
         }
         """;
 
@@ -155,7 +160,9 @@ public sealed unsafe class LitShaders : IDisposable
         SetShaderValue(shader, locations[2], ToVector(world.ambientColor), ShaderUniformDataType.Vec3);
         SetShaderValue(shader, locations[3], ToVector(world.skyColor), ShaderUniformDataType.Vec3);
         SetShaderValue(shader, locations[4], cameraPosition, ShaderUniformDataType.Vec3);
-        SetShaderValue(shader, locations[5], new Vector2(world.fogStart, world.fogEnd), ShaderUniformDataType.Vec2);
+        // No fog range means no fog: it starts beyond anything drawn.
+        Vector2 fog = world.fogEnd > world.fogStart ? new Vector2(world.fogStart, 1f / (world.fogEnd - world.fogStart)) : new Vector2(float.MaxValue, 0f);
+        SetShaderValue(shader, locations[5], fog, ShaderUniformDataType.Vec2);
         SetShaderValue(shader, locations[6], 0f, ShaderUniformDataType.Float);
     }
 
