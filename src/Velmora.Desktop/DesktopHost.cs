@@ -13,7 +13,7 @@ namespace Velmora.Desktop;
 /// </summary>
 public static class DesktopHost
 {
-    public static EngineHost Create(IClock clock, IInputSource input, int seed, IUrlLauncher urlLauncher)
+    public static EngineHost Create(IClock clock, IInputSource input, int seed, IUrlLauncher urlLauncher, string dataPath, IReadOnlyList<ILogSink> logSinks)
     {
         var host = new EngineHost(new EngineHostOptions
         {
@@ -21,7 +21,10 @@ public static class DesktopHost
             InputSource = input,
             Seed = seed,
             UrlLauncher = urlLauncher,
-            LogSinks = [new StandardErrorLogSink()],
+            PersistentDataPath = dataPath,
+            LogSinks = logSinks,
+            // The headless run steps a manual clock and must replay exactly; the window keeps jobs on the pool.
+            InlineJobs = clock is ManualClock,
         });
         GameScenes.Register(host);
         DemoScene.Register(host);

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Velmora.Engine.Timing;
+using Velmora.Services;
 
 namespace Velmora.Desktop;
 
@@ -123,7 +124,7 @@ public sealed class DesktopOptions
                     }
                     break;
                 // Deployment settings (--Section:Key=value) are read by the game's settings loader.
-                case not null when IsDeploymentSetting(arg):
+                case not null when DeploymentSettings.IsSettingSwitch(arg):
                     break;
                 default:
                     error = $"Unknown switch '{arg}'; --help lists the switches.";
@@ -204,9 +205,6 @@ public sealed class DesktopOptions
         error = null;
         return true;
     }
-
-    private static bool IsDeploymentSetting(string arg) =>
-        arg.StartsWith("--", StringComparison.Ordinal) && arg.IndexOf(':') > 2 && arg.IndexOf('=') > arg.IndexOf(':') + 1;
 
     private static bool TryValue(IReadOnlyList<string> args, ref int index, out string? value, out string? error)
     {

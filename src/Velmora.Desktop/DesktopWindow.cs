@@ -51,14 +51,19 @@ public static class DesktopWindow
     private static int RunLoop(DesktopOptions options)
     {
         using var renderer = new SceneRenderer(LitShaders.Load());
-        // Disposing the host tells the game it is quitting, whichever way the loop ends.
-        using EngineHost host = DesktopHost.Create(new RealClock(), new RaylibInput(), options.Seed, new ProcessUrlLauncher());
+        using var ui = UIRenderer.Load();
+        // Disposing the session tells the game it is quitting, whichever way the loop ends.
+        using var session = DesktopSession.Open(new RealClock(), new RaylibInput(), options.Seed, new ProcessUrlLauncher());
+        if (session.Host is not { } host)
+        {
+            return ShowFailure(options, session, new ErrorScreen(ui.Fonts, ui.Measurer), firstFrame: 1);
+        }
         // Without a device the backend stays silent; the host disposes it, closing the device, at exit.
         var audio = new RaylibAudioBackend(host.Time, host.Logger);
         host.UseAudio(audio);
         Application application = host.Application;
         application.SetScreenSize(GetScreenWidth(), GetScreenHeight());
-        using var ui = UIRenderer.Load();
+        application.GraphicsDevice = GraphicsDeviceQuery.Read();
         ui.Attach(host);
         var overlay = new Overlay(ui.Fonts);
         var pacing = new FramePacing(options.Uncapped);
@@ -69,6 +74,10 @@ public static class DesktopWindow
         bool screenshotSaved = true;
         for (long frame = 1; ; frame++)
         {
+            if (session.Failure is not null)
+            {
+                return ShowFailure(options, session, new ErrorScreen(ui.Fonts, ui.Measurer), frame);
+            }
             bool closing = WindowShouldClose();
             if (IsWindowResized() && GetScreenWidth() > 0 && GetScreenHeight() > 0)
             {
@@ -123,6 +132,39 @@ public static class DesktopWindow
             return 1;
         }
         return 0;
+    }
+
+    /// <summary>
+    /// The game stopped: from now on the window shows why, until it is closed or the run's frames are used up, and
+    /// the run ends with exit code 1 and the reason on standard error too.
+    /// </summary>
+    private static int ShowFailure(DesktopOptions options, DesktopSession session, ErrorScreen screen, long firstFrame)
+    {
+        string reason = session.Failure!;
+        Console.Error.WriteLine(session.FailureLine);
+        // A still picture needs no more than a few frames a second.
+        SetTargetFPS(30);
+        bool screenshotSaved = true;
+        for (long frame = firstFrame; ; frame++)
+        {
+            bool lastFrame = WindowShouldClose() || IsKeyPressed(KeyboardKey.Escape) || frame >= options.Frames;
+            BeginDrawing();
+            screen.Draw(reason, session.LogPath);
+            if (lastFrame && options.ScreenshotPath is { } path)
+            {
+                screenshotSaved = SaveScreenshot(path);
+            }
+            EndDrawing();
+            if (lastFrame)
+            {
+                break;
+            }
+        }
+        if (!screenshotSaved)
+        {
+            Console.Error.WriteLine($"The screenshot could not be written to {options.ScreenshotPath}.");
+        }
+        return 1;
     }
 
     /// <summary>Reads the frame back before it is presented; call between drawing and EndDrawing. The options made the folder.</summary>

@@ -7,7 +7,8 @@ namespace Velmora.Desktop;
 
 /// <summary>
 /// The game without a window: every frame advances a manual clock by exactly one fixed step, so a run covers
-/// its simulated seconds as fast as the processor allows and always steps the same way.
+/// its simulated seconds as fast as the processor allows and always steps the same way. A run the game cannot
+/// go on with ends at once with exit code 1 and one line on standard error saying why.
 /// </summary>
 public static class HeadlessRun
 {
@@ -15,7 +16,26 @@ public static class HeadlessRun
     {
         ArgumentNullException.ThrowIfNull(options);
         var clock = new ManualClock();
-        using EngineHost host = DesktopHost.Create(clock, new ScriptedInput(), options.Seed, new RecordingUrlLauncher());
+        string? failure;
+        using (var session = DesktopSession.Open(clock, new ScriptedInput(), options.Seed, new RecordingUrlLauncher()))
+        {
+            failure = Run(options, session, clock);
+        }
+        // After the session has closed, so the reason is the run's last line.
+        if (failure is not null)
+        {
+            Console.Error.WriteLine(failure);
+            return 1;
+        }
+        return 0;
+    }
+
+    private static string? Run(DesktopOptions options, DesktopSession session, ManualClock clock)
+    {
+        if (session.Host is not { } host)
+        {
+            return session.FailureLine;
+        }
         double step = host.Time.FixedDeltaTime;
         long frames = options.Frames ?? long.MaxValue;
         if (options.Seconds is { } seconds)
@@ -30,6 +50,10 @@ public static class HeadlessRun
         {
             clock.Advance(step);
             host.RunFrame();
+            if (session.Failure is not null)
+            {
+                return session.FailureLine;
+            }
             double now = wall.Now;
             stats.Record(now - last);
             last = now;
@@ -39,6 +63,6 @@ public static class HeadlessRun
         {
             Console.Out.WriteLine(stats.ToJson());
         }
-        return 0;
+        return null;
     }
 }

@@ -52,7 +52,7 @@ public sealed partial class SceneRenderer
             group.Reserve(1);
             if (IsVisible(renderer.Bounds))
             {
-                group.Add(Matrix4x4.Transpose(renderer.Transform.LocalToWorld));
+                group.Add(Matrix4x4.Transpose(renderer.Transform.DrawnLocalToWorld));
             }
         }
         if (staticsChanged || staticCount != baked.Count)
@@ -159,7 +159,7 @@ public sealed partial class SceneRenderer
 
     private Matrix4x4 GrownModel(MeshRenderer renderer, float width)
     {
-        Matrix4x4 model = renderer.Transform.LocalToWorld;
+        Matrix4x4 model = renderer.Transform.DrawnLocalToWorld;
         // The unit mesh's axes have the world lengths of the model's rows; growing each by 2 * width keeps the rim even.
         var grow = new Vector3(
             1f + (2f * width / MathF.Max(1e-4f, new Vector3(model.M11, model.M12, model.M13).Length())),

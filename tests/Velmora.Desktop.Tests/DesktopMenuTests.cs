@@ -7,7 +7,7 @@ namespace Velmora.Desktop.Tests;
 public class DesktopMenuTests
 {
     [SkippableFact]
-    public async Task Window_opens_on_the_menu_with_both_buttons_and_their_white_captions()
+    public async Task Window_opens_on_the_menu_with_its_three_buttons_and_their_white_captions()
     {
         string? launcher = DesktopProcess.WindowLauncher();
         Skip.If(launcher is null, "No display and no xvfb-run: the window cannot open here.");
@@ -15,10 +15,10 @@ public class DesktopMenuTests
         // The pointer may rest on either button, so count both looks; 2D fills read back exactly.
         Color rest = Tinted(DemoUI.Accent, UIBuilder.ButtonRestTint);
         (int count, int left, int top, int right, int bottom) = Find(image, p => Is(p, rest) || Is(p, DemoUI.Accent));
-        Assert.True(count > 40_000, $"only {count} pixels of button colour");
-        // Two 420×76 buttons one above the other, centred.
+        Assert.True(count > 60_000, $"only {count} pixels of button colour");
+        // Three 420×76 buttons one above the other, centred.
         Assert.InRange(right - left, 400, 440);
-        Assert.InRange(bottom - top, 150, 200);
+        Assert.InRange(bottom - top, 250, 290);
         Assert.InRange((left + right) / 2, 630, 650);
         (int captions, _, _, _, _) = Find(image, p => p is (255, 255, 255), left, top, right, bottom);
         Assert.True(captions > 200, $"only {captions} white caption pixels on the buttons");

@@ -44,6 +44,27 @@ internal static class DesktopProcess
 
     public static async Task<Result> RunAsync(bool underXvfb, params string[] args)
     {
+        // Each run keeps its preferences and analytics in a folder of its own, never in the tester's.
+        string dataFolder = Path.Combine(Path.GetTempPath(), "velmora-desktop-test-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            return await RunInAsync(dataFolder, underXvfb, args);
+        }
+        finally
+        {
+            if (Directory.Exists(dataFolder))
+            {
+                Directory.Delete(dataFolder, recursive: true);
+            }
+        }
+    }
+
+    /// <summary>Runs the executable on <paramref name="dataFolder"/>, which the caller owns and removes.</summary>
+    public static Task<Result> RunInAsync(string dataFolder, bool underXvfb, params string[] args) => RunAsync(Start(dataFolder, underXvfb, args), args);
+
+    /// <summary>The start of a run on <paramref name="dataFolder"/>, its output redirected.</summary>
+    public static ProcessStartInfo Start(string dataFolder, bool underXvfb, params string[] args)
+    {
         var start = new ProcessStartInfo
         {
             FileName = underXvfb ? FindOnPath("xvfb-run")! : DotnetHost(),
@@ -52,8 +73,6 @@ internal static class DesktopProcess
             RedirectStandardError = true,
             WorkingDirectory = AppContext.BaseDirectory,
         };
-        // Each run keeps its preferences and analytics in a folder of its own, never in the tester's.
-        string dataFolder = Path.Combine(Path.GetTempPath(), "velmora-desktop-test-" + Guid.NewGuid().ToString("N"));
         start.Environment["VELMORA_DATA_DIR"] = dataFolder;
         if (underXvfb)
         {
@@ -65,17 +84,7 @@ internal static class DesktopProcess
         {
             start.ArgumentList.Add(arg);
         }
-        try
-        {
-            return await RunAsync(start, args);
-        }
-        finally
-        {
-            if (Directory.Exists(dataFolder))
-            {
-                Directory.Delete(dataFolder, recursive: true);
-            }
-        }
+        return start;
     }
 
     private static async Task<Result> RunAsync(ProcessStartInfo start, string[] args)

@@ -1,4 +1,6 @@
+using System.Globalization;
 using System.Text.Json;
+using System.Text.RegularExpressions;
 using Velmora.Engine.Rendering;
 
 namespace Velmora.Desktop.Tests;
@@ -16,6 +18,26 @@ public class DesktopSmokeTests
         Assert.True(Count(image, IsSky) > pixels / 10, "too little sky");
         // The menu panel and the roadside scenery cover much of the strip; a twentieth of the frame is still a wide band of it.
         Assert.True(Count(image, IsLitGround) > pixels / 20, "too little ground");
+    }
+
+    [SkippableFact]
+    public async Task Window_reports_the_drivers_graphics_device_in_the_user_properties()
+    {
+        string? launcher = DesktopProcess.WindowLauncher();
+        Skip.If(launcher is null, "No display and no xvfb-run: the window cannot open here.");
+        DesktopProcess.Result result = await DesktopProcess.RunAsync(launcher == "xvfb-run", "--frames", "30");
+
+        Assert.True(result.ExitCode == 0, $"exit code {result.ExitCode}: {result.Errors}");
+        var properties = Regex.Matches(result.Errors, @"Analytics user property: (\w+) = (.*)$", RegexOptions.Multiline)
+            .ToDictionary(m => m.Groups[1].Value, m => m.Groups[2].Value.Trim());
+        Assert.NotEqual("unknown", properties["graphics_device_name"]);
+        Assert.NotEqual("unknown", properties["graphics_device_vendor"]);
+        Assert.StartsWith("OpenGL ", properties["graphics_device_version"], StringComparison.Ordinal);
+        if (launcher == "xvfb-run")
+        {
+            // Xvfb draws with Mesa, whose renderer query gives the memory.
+            Assert.True(double.Parse(properties["vram"], CultureInfo.InvariantCulture) > 0, $"vram {properties["vram"]}");
+        }
     }
 
     [Fact]

@@ -1,19 +1,12 @@
-using Velmora.Services;
-using Velmora.Utils;
-
 namespace Velmora.Tests;
 
-/// <summary>Tests that touch the game's process-wide state run one at a time, each from a clean state.</summary>
-[CollectionDefinition(Name, DisableParallelization = true)]
-public sealed class GameState
+/// <summary>
+/// The same one-at-a-time collection and reset as <see cref="ProcessStatics"/>: two collections would run side by
+/// side and race on the statics that run sessions, rage rungs and the container share.
+/// </summary>
+public static class GameState
 {
-    public const string Name = "Game state";
+    public const string Name = ProcessStatics.Name;
 
-    public static void Reset()
-    {
-        ServiceContainer.ResetShared();
-        DependencyTasks.Reset();
-        Injector.current = null;
-        MainThreadDispatcher.Reset();
-    }
+    public static void Reset() => ProcessStatics.Reset();
 }

@@ -1,3 +1,7 @@
+using Velmora.RageLevels;
+using Velmora.Services;
+using Velmora.Utils;
+
 namespace Velmora.Tests;
 
 /// <summary>Tests that touch the game's process-wide statics run one at a time and reset them.</summary>
@@ -10,5 +14,12 @@ public sealed class ProcessStatics
     {
         AppStates.ResetShared();
         KeepAcrossScenes.ResetRegister();
+        RunSession.ResetRound();
+        ServiceContainer.ResetShared();
+        DependencyTasks.Reset();
+        Injector.current = null;
+        MainThreadDispatcher.Reset();
+        RemoteConfigService.ResetShared();
+        BaseCharacterRageLevel.ResetConfigFetch();
     }
 }

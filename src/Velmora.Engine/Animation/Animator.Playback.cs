@@ -21,6 +21,26 @@ public sealed partial class Animator
                 AdvanceLayer(bound, bound.layers[i], deltaTime, rootMotion: i == 0);
             }
         }
+        NotifyMoved();
+    }
+
+    private void NotifyMoved()
+    {
+        IReadOnlyList<Component> components = GameObject.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] is IAnimatorMoveReceiver receiver and Behaviour { IsActiveAndEnabled: true } behaviour)
+            {
+                try
+                {
+                    receiver.OnAnimatorMove();
+                }
+                catch (Exception e)
+                {
+                    Host.Logger.Error($"{behaviour.GetType().Name}.OnAnimatorMove on '{GameObject.Name}' threw: {e}");
+                }
+            }
+        }
     }
 
     private void AdvanceLayer(AnimatorBinding bound, AnimatorLayerPlayback layer, float deltaTime, bool rootMotion)

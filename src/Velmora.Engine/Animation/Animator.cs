@@ -54,10 +54,27 @@ public sealed partial class Animator : Behaviour
     /// <summary>Switches the layer to a state, blending root motion over <paramref name="duration"/> seconds.</summary>
     public void CrossFade(string stateName, float duration, int layer = 0) => Enter(stateName, layer, 0f, duration);
 
+    protected internal override void OnEnable() => Host.Lifecycle.AddAnimator(this);
+
+    protected internal override void OnDisable() => Host.Lifecycle.RemoveAnimator(this);
+
     protected internal override void Update()
     {
+        if (updateMode == AnimatorUpdateMode.Fixed)
+        {
+            return;
+        }
         float delta = updateMode == AnimatorUpdateMode.UnscaledTime ? Host.Time.UnscaledDeltaTime : Host.Time.DeltaTime;
         Advance(delta);
+    }
+
+    /// <summary>The fixed step's update, run by the loop for animators in <see cref="AnimatorUpdateMode.Fixed"/>.</summary>
+    internal void FixedAdvance()
+    {
+        if (updateMode == AnimatorUpdateMode.Fixed)
+        {
+            Advance(Host.Time.FixedDeltaTime);
+        }
     }
 
     private void Enter(string stateName, int layer, float normalizedTime, float fade)

@@ -121,9 +121,11 @@ public sealed partial class GameObject
         {
             return own;
         }
-        foreach (Transform child in Transform.Children)
+        // By index: enumerating the children through their list interface would allocate on every search.
+        Transform transform = Transform;
+        for (int i = 0; i < transform.ChildCount; i++)
         {
-            if (child.GameObject.GetComponentInChildren<T>(includeInactive) is { } found)
+            if (transform.GetChild(i).GameObject.GetComponentInChildren<T>(includeInactive) is { } found)
             {
                 return found;
             }
@@ -145,9 +147,10 @@ public sealed partial class GameObject
             return;
         }
         GetComponents(results);
-        foreach (Transform child in Transform.Children)
+        Transform transform = Transform;
+        for (int i = 0; i < transform.ChildCount; i++)
         {
-            child.GameObject.CollectInChildren(results, includeInactive);
+            transform.GetChild(i).GameObject.CollectInChildren(results, includeInactive);
         }
     }
 

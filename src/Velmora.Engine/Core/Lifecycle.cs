@@ -1,3 +1,4 @@
+using Velmora.Engine.Animation;
 using Velmora.Engine.Hosting;
 using Velmora.Engine.Platform;
 using Velmora.Engine.Timing;
@@ -18,6 +19,7 @@ internal sealed partial class Lifecycle
     private readonly BehaviourList fixedUpdates = new();
     private readonly BehaviourList updates = new();
     private readonly BehaviourList lateUpdates = new();
+    private readonly BehaviourList animators = new();
     private readonly List<Behaviour> pendingStarts = [];
     private readonly List<Component> pendingDestroys = [];
     private readonly Stack<List<Behaviour>> scratchLists = new();
@@ -77,6 +79,37 @@ internal sealed partial class Lifecycle
     public void RunUpdates() => Walk(updates, LifecycleCall.Update);
 
     public void RunLateUpdates() => Walk(lateUpdates, LifecycleCall.LateUpdate);
+
+    public void AddAnimator(Animator animator) => animators.Add(animator);
+
+    public void RemoveAnimator(Animator animator) => animators.Remove(animator);
+
+    /// <summary>The fixed-step update of the animators that advance with physics, in creation order.</summary>
+    public void RunFixedAnimators()
+    {
+        animators.BeginWalk();
+        try
+        {
+            for (int i = 0; i < animators.Count; i++)
+            {
+                if (animators[i] is Animator { Started: true } animator)
+                {
+                    try
+                    {
+                        animator.FixedAdvance();
+                    }
+                    catch (Exception e)
+                    {
+                        logger.Error($"Animator fixed update on '{animator.GameObject.Name}' threw: {e}");
+                    }
+                }
+            }
+        }
+        finally
+        {
+            animators.EndWalk();
+        }
+    }
 
     /// <summary>Calls Start on every behaviour enabled since the last run, including those enabled by a Start.</summary>
     public void RunStarts()
@@ -213,27 +246,31 @@ internal sealed partial class Lifecycle
         }
     }
 
+    // Both walks go by index: enumerating through the list interfaces would allocate on every activation change.
     private static void UpdateActiveInHierarchy(GameObject gameObject, bool parentActive)
     {
         gameObject.ActiveInHierarchy = parentActive && gameObject.ActiveSelf;
-        foreach (Transform child in gameObject.Transform.Children)
+        Transform transform = gameObject.Transform;
+        for (int i = 0; i < transform.ChildCount; i++)
         {
-            UpdateActiveInHierarchy(child.GameObject, gameObject.ActiveInHierarchy);
+            UpdateActiveInHierarchy(transform.GetChild(i).GameObject, gameObject.ActiveInHierarchy);
         }
     }
 
     private static void CollectBehaviours(GameObject gameObject, List<Behaviour> into)
     {
-        foreach (Component component in gameObject.Components)
+        IReadOnlyList<Component> components = gameObject.Components;
+        for (int i = 0; i < components.Count; i++)
         {
-            if (component is Behaviour behaviour)
+            if (components[i] is Behaviour behaviour)
             {
                 into.Add(behaviour);
             }
         }
-        foreach (Transform child in gameObject.Transform.Children)
+        Transform transform = gameObject.Transform;
+        for (int i = 0; i < transform.ChildCount; i++)
         {
-            CollectBehaviours(child.GameObject, into);
+            CollectBehaviours(transform.GetChild(i).GameObject, into);
         }
     }
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Velmora.Engine.Physics;
 
 namespace Velmora.Engine.Core;
 
@@ -78,6 +79,31 @@ public sealed class Transform : Component
             return localToWorld;
         }
     }
+
+    /// <summary>
+    /// Where the object is drawn this frame: its world placement, moved with the nearest rigidbody above it (or on
+    /// it) that is drawn between physics steps. Physics and game logic use <see cref="LocalToWorld"/>.
+    /// </summary>
+    public Matrix4x4 DrawnLocalToWorld
+    {
+        get
+        {
+            for (Transform? at = this; at is not null; at = at.Parent)
+            {
+                if (at.Rigidbody is { } body)
+                {
+                    return LocalToWorld * body.DrawCorrection();
+                }
+            }
+            return LocalToWorld;
+        }
+    }
+
+    /// <inheritdoc cref="DrawnLocalToWorld"/>
+    public Vector3 DrawnPosition => DrawnLocalToWorld.Translation;
+
+    /// <summary>The rigidbody on this object while it is in the physics world.</summary>
+    internal Rigidbody? Rigidbody { get; set; }
 
     public Vector3 Position
     {

@@ -1,4 +1,5 @@
 using Velmora.Engine.Audio;
+using Velmora.Engine.Content;
 using Velmora.Engine.Core;
 using Velmora.Engine.Input;
 using Velmora.Engine.Physics;
@@ -24,6 +25,7 @@ public sealed class EngineHost : IDisposable
     public EngineHost(EngineHostOptions options)
     {
         ArgumentNullException.ThrowIfNull(options);
+        ReactiveDefaults.Install();
         clock = options.Clock;
         lastClockTime = clock.Now;
         Logger = new Logger();
@@ -41,6 +43,8 @@ public sealed class EngineHost : IDisposable
         Lifecycle = new Lifecycle(this, Logger);
         Scenes = new SceneManager(this, Logger);
         Pool = new ObjectPool(this, Logger);
+        Content = new ContentSystem(this, Logger);
+        Jobs = new JobSystem(Time, MainContext, options.InlineJobs);
         UIEvents = new UIGameEventBus(Logger);
         UI = new UISystem(this);
         Rendering = new RenderWorld();
@@ -69,6 +73,12 @@ public sealed class EngineHost : IDisposable
 
     public ObjectPool Pool { get; }
 
+    /// <summary>Templates by content address, instantiated asynchronously.</summary>
+    public ContentSystem Content { get; }
+
+    /// <summary>Worker jobs, whose results the loop takes once per frame.</summary>
+    public JobSystem Jobs { get; }
+
     public GameRandom Random { get; }
 
     public InputState Input { get; }
@@ -91,6 +101,9 @@ public sealed class EngineHost : IDisposable
 
     /// <summary>Where audio sources play; silent until a host with a device calls <see cref="UseAudio"/>.</summary>
     public IAudioBackend Audio { get; private set; }
+
+    /// <summary>The named ambience events that ambience managers play.</summary>
+    public AmbienceEvents Ambience { get; } = new();
 
     /// <summary>R3 frame provider ticked once a frame.</summary>
     public LoopFrameProvider FrameProvider { get; }
@@ -183,6 +196,23 @@ public sealed class EngineHost : IDisposable
         return null;
     }
 
+    /// <summary>
+    /// The first component of type <typeparamref name="T"/> in creation order over the loaded scenes and the kept
+    /// objects, on objects active in the hierarchy unless <paramref name="includeInactive"/>; null when none.
+    /// </summary>
+    public T? FindObjectOfType<T>(bool includeInactive = false) where T : class
+    {
+        Component? first = null;
+        foreach (Scene scene in Scenes.LoadedScenes.Append(Scenes.KeepScene))
+        {
+            foreach (GameObject root in scene.RootObjects)
+            {
+                FindFirstOfType<T>(root, includeInactive, ref first);
+            }
+        }
+        return first as T;
+    }
+
     public void Dispose()
     {
         Application.NotifyQuitting();
@@ -214,6 +244,25 @@ public sealed class EngineHost : IDisposable
         {
             SynchronizationContext.SetSynchronizationContext(previousContext);
             current.Value = previousHost;
+        }
+    }
+
+    private static void FindFirstOfType<T>(GameObject gameObject, bool includeInactive, ref Component? first) where T : class
+    {
+        if (gameObject.IsDestroyed || (!includeInactive && !gameObject.ActiveInHierarchy))
+        {
+            return;
+        }
+        foreach (Component component in gameObject.Components)
+        {
+            if (component is T && !component.IsDestroyed && (first is null || component.CreationIndex < first.CreationIndex))
+            {
+                first = component;
+            }
+        }
+        foreach (Transform child in gameObject.Transform.Children)
+        {
+            FindFirstOfType<T>(child.GameObject, includeInactive, ref first);
         }
     }
 

@@ -20,6 +20,12 @@ public sealed class EngineHostOptions
 
     public IReadOnlyList<ILogSink> LogSinks { get; init; } = [];
 
+    /// <summary>
+    /// Runs worker jobs on the main thread in the frame after they are scheduled instead of on the thread pool,
+    /// so their results appear on fixed frames and a run on a manual clock replays exactly.
+    /// </summary>
+    public bool InlineJobs { get; init; }
+
     /// <summary>Keeps every sound the silent audio backend is asked to play, for tests to read.</summary>
     public bool RecordAudio { get; init; }
 }

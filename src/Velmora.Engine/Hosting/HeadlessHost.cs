@@ -8,7 +8,7 @@ namespace Velmora.Engine.Hosting;
 
 /// <summary>
 /// A host without a window, on a manual clock: time moves only when <see cref="Step"/>, <see cref="StepFixed"/>
-/// or <see cref="Advance"/> is called. Input is scripted, logs are captured and URLs are recorded. Its data folder
+/// or <see cref="Advance"/> is called, and worker jobs run inline on the frame after they are scheduled. Input is scripted, logs are captured and URLs are recorded. Its data folder
 /// is a fresh temporary one, removed on dispose, unless one is given.
 /// </summary>
 public sealed class HeadlessHost : IDisposable
@@ -37,6 +37,7 @@ public sealed class HeadlessHost : IDisposable
             PersistentDataPath = dataPath,
             LogSinks = sinks,
             RecordAudio = true,
+            InlineJobs = true,
         });
     }
 

@@ -46,6 +46,7 @@ public sealed partial class PhysicsWorld
         // Our bodies keep what speed the game gives them; drag would only bend jump arcs.
         body.Damping = (0f, 0f);
         rigidbody.Body = body;
+        rigidbody.Transform.Rigidbody = rigidbody;
         PlaceBody(rigidbody);
         ApplySettings(rigidbody, force: true);
         body.Velocity = rigidbody.StoredVelocity;
@@ -82,6 +83,11 @@ public sealed partial class PhysicsWorld
         world.Remove(body);
         rigidbodies.Remove(rigidbody);
         rigidbody.Body = null;
+        rigidbody.HasSteppedPoses = false;
+        if (ReferenceEquals(rigidbody.Transform.Rigidbody, rigidbody))
+        {
+            rigidbody.Transform.Rigidbody = null;
+        }
         // Colliders that stay on go static or to an outer rigidbody; the others are about to leave themselves.
         foreach (Collider collider in releasedColliders)
         {
@@ -255,6 +261,11 @@ public sealed partial class PhysicsWorld
         {
             body.Friction = rigidbody.friction;
             rigidbody.AppliedFriction = rigidbody.friction;
+        }
+        if (force || rigidbody.collisionDetectionMode != rigidbody.AppliedDetection)
+        {
+            body.EnableCcd = rigidbody.collisionDetectionMode == CollisionDetectionMode.Continuous;
+            rigidbody.AppliedDetection = rigidbody.collisionDetectionMode;
         }
         if (force || rigidbody.mass != rigidbody.AppliedMass)
         {

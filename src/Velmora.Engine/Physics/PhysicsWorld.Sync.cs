@@ -1,3 +1,4 @@
+using System.Numerics;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 using Velmora.Engine.Core;
@@ -7,7 +8,7 @@ namespace Velmora.Engine.Physics;
 public sealed partial class PhysicsWorld
 {
     /// <summary>Before a step: transforms and fields the game changed go to the bodies.</summary>
-    private void PushTransforms()
+    private void PushTransforms(float deltaTime)
     {
         for (int i = 0; i < staticColliders.Count; i++)
         {
@@ -40,6 +41,11 @@ public sealed partial class PhysicsWorld
                 PlaceBody(rigidbody);
             }
             RigidBody body = rigidbody.Body!;
+            Vector3 pushed = rigidbody.TakePendingVelocityChange(deltaTime);
+            if (pushed != Vector3.Zero)
+            {
+                body.Velocity += pushed;
+            }
             RigidbodyConstraints frozen = rigidbody.constraints & RigidbodyConstraints.FreezePosition;
             if (frozen != 0)
             {
@@ -78,6 +84,14 @@ public sealed partial class PhysicsWorld
                 }
             }
             JQuaternion orientation = body.Orientation;
+            if (rigidbody.interpolation != RigidbodyInterpolation.None)
+            {
+                rigidbody.FromPosition = rigidbody.HeldPosition;
+                rigidbody.FromRotation = PhysicsMath.ToNumerics(rigidbody.HeldOrientation);
+                rigidbody.ToPosition = position;
+                rigidbody.ToRotation = PhysicsMath.ToNumerics(orientation);
+                rigidbody.HasSteppedPoses = true;
+            }
             bool moved = position != rigidbody.HeldPosition;
             bool turned = !orientation.Equals(rigidbody.HeldOrientation);
             if (!moved && !turned)

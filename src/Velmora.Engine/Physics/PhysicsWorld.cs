@@ -23,6 +23,7 @@ public sealed partial class PhysicsWorld : IDisposable
             SolveMode = SolveMode.Deterministic,
             // Sleeping bodies are not tested against anything, which would end and restart trigger overlaps.
             AllowDeactivation = false,
+            CcdRelaxationFactor = 1f,
         };
         world.BroadPhaseFilter = new PairFilter(this);
         Array.Fill(layerMasks, uint.MaxValue);
@@ -49,7 +50,7 @@ public sealed partial class PhysicsWorld : IDisposable
         {
             return;
         }
-        PushTransforms();
+        PushTransforms(deltaTime);
         // With nothing that moves there is nothing to solve, and Jitter's step has a fixed cost even when empty.
         if (rigidbodies.Count > 0)
         {

@@ -4,7 +4,7 @@ namespace Velmora.Engine.Platform;
 
 /// <summary>
 /// What the game knows of the application and its host: version, platform, data folder, frame-rate settings,
-/// the screen, URL opening, and the focus, pause and quit notifications the host reports.
+/// the screen and graphics device, URL opening, and the focus, pause and quit notifications the host reports.
 /// </summary>
 public sealed class Application
 {
@@ -36,6 +36,9 @@ public sealed class Application
     /// <summary>Frames per second the host aims for; -1 leaves the platform default.</summary>
     public int TargetFrameRate { get; set; } = -1;
 
+    /// <summary>The graphics device the host draws with, as its driver describes it; set by the host at start-up.</summary>
+    public GraphicsDevice GraphicsDevice { get; set; } = GraphicsDevice.Unknown;
+
     public int ScreenWidth { get; internal set; } = 1280;
 
     public int ScreenHeight { get; internal set; } = 720;
@@ -45,6 +48,9 @@ public sealed class Application
     public bool IsPaused { get; private set; }
 
     public bool QuitRequested { get; private set; }
+
+    /// <summary>Why the application cannot go on, once that was reported; the host then stops the game and shows it.</summary>
+    public string? FatalError { get; private set; }
 
     public event Action<bool>? FocusChanged;
 
@@ -72,6 +78,16 @@ public sealed class Application
 
     /// <summary>Asks the host to end the application after the current frame.</summary>
     public void Quit() => QuitRequested = true;
+
+    /// <summary>
+    /// Reports a fault the application cannot run past, as one sentence for the player (the details belong in the
+    /// log). The first report is kept.
+    /// </summary>
+    public void ReportFatalError(string reason)
+    {
+        ArgumentException.ThrowIfNullOrWhiteSpace(reason);
+        FatalError ??= reason;
+    }
 
     public void NotifyFocus(bool focused)
     {

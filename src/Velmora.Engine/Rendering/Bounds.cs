@@ -21,6 +21,27 @@ public readonly record struct Bounds(Vector3 Center, Vector3 Size)
         Min.Y <= other.Max.Y && Max.Y >= other.Min.Y &&
         Min.Z <= other.Max.Z && Max.Z >= other.Min.Z;
 
+    /// <summary>
+    /// Whether the ray meets the box (faces included); <paramref name="distance"/> is how far along the ray it
+    /// enters, 0 for a ray that starts inside. Pure arithmetic, so worker jobs may call it.
+    /// </summary>
+    public bool IntersectRay(Ray ray, out float distance)
+    {
+        float near = 0f;
+        float far = float.PositiveInfinity;
+        Vector3 min = Min;
+        Vector3 max = Max;
+        if (!Slab(ray.Origin.X, ray.Direction.X, min.X, max.X, ref near, ref far) ||
+            !Slab(ray.Origin.Y, ray.Direction.Y, min.Y, max.Y, ref near, ref far) ||
+            !Slab(ray.Origin.Z, ray.Direction.Z, min.Z, max.Z, ref near, ref far))
+        {
+            distance = 0f;
+            return false;
+        }
+        distance = near;
+        return true;
+    }
+
     public Bounds Encapsulate(Bounds other) => FromMinMax(Vector3.Min(Min, other.Min), Vector3.Max(Max, other.Max));
 
     public Bounds Encapsulate(Vector3 point) => FromMinMax(Vector3.Min(Min, point), Vector3.Max(Max, point));
@@ -36,5 +57,19 @@ public readonly record struct Bounds(Vector3 Center, Vector3 Size)
             (MathF.Abs(localToWorld.M12) * e.X) + (MathF.Abs(localToWorld.M22) * e.Y) + (MathF.Abs(localToWorld.M32) * e.Z),
             (MathF.Abs(localToWorld.M13) * e.X) + (MathF.Abs(localToWorld.M23) * e.Y) + (MathF.Abs(localToWorld.M33) * e.Z));
         return new Bounds(center, extents * 2f);
+    }
+
+    // Narrows [near, far] to where the ray is between the two planes of one axis.
+    private static bool Slab(float origin, float direction, float min, float max, ref float near, ref float far)
+    {
+        if (direction == 0f)
+        {
+            return origin >= min && origin <= max;
+        }
+        float t1 = (min - origin) / direction;
+        float t2 = (max - origin) / direction;
+        near = MathF.Max(near, MathF.Min(t1, t2));
+        far = MathF.Min(far, MathF.Max(t1, t2));
+        return near <= far;
     }
 }

@@ -2,18 +2,18 @@ using Velmora.Engine.Hosting;
 namespace Velmora.Engine.Timing;
 
 /// <summary>
-/// One frame of a host, in a fixed order: input, fixed steps (FixedUpdate, fixed-step calls and streams, the
-/// physics step with its trigger and collision messages),
-/// pending Starts, Update, delayed and every-frame calls with scene operations and time streams, main-thread
-/// continuations, LateUpdate, end-of-frame destruction, UI layout and drawing. Rendering follows in hosts that draw.
+/// One frame of a host, in a fixed order: input, fixed steps (FixedUpdate, fixed-step calls and streams, animators
+/// that advance with physics, the physics step with its trigger and collision messages),
+/// pending Starts, Update, delayed and every-frame calls with scene operations, content instantiations, worker-job
+/// results and time streams, main-thread continuations, LateUpdate, end-of-frame destruction, UI layout and drawing. Rendering follows in hosts that draw.
 /// </summary>
 public sealed class GameLoop
 {
     private const double StepTolerance = 1e-7;
 
     private readonly EngineHost host;
-    private List<TaskCompletionSource> nextFrameWaiters = [];
-    private List<TaskCompletionSource> waitersOfThisFrame = [];
+    private List<FrameWaiter> nextFrameWaiters = [];
+    private List<FrameWaiter> waitersOfThisFrame = [];
     private double accumulator;
 
     internal GameLoop(EngineHost host)
@@ -43,6 +43,8 @@ public sealed class GameLoop
 
         host.Scheduler.RunFrameCalls();
         host.Scenes.Advance();
+        host.Content.Advance();
+        host.Jobs.Poll();
         host.FrameProvider.Advance();
         host.ScaledTimeProvider.Advance();
         host.RealTimeProvider.Advance();
@@ -54,10 +56,17 @@ public sealed class GameLoop
         host.UI.EndFrame();
     }
 
-    internal Task NextFrame()
+    internal Task NextFrame(CancellationToken cancellationToken)
     {
+        if (cancellationToken.IsCancellationRequested)
+        {
+            return Task.FromCanceled(cancellationToken);
+        }
         var waiter = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
-        nextFrameWaiters.Add(waiter);
+        CancellationTokenRegistration registration = cancellationToken.CanBeCanceled
+            ? cancellationToken.Register(() => waiter.TrySetCanceled(cancellationToken))
+            : default;
+        nextFrameWaiters.Add(new FrameWaiter(waiter, registration));
         return waiter.Task;
     }
 
@@ -74,6 +83,7 @@ public sealed class GameLoop
                 host.Lifecycle.RunFixedUpdates();
                 host.Scheduler.RunFixedCalls();
                 host.FixedFrameProvider.Advance();
+                host.Lifecycle.RunFixedAnimators();
                 host.Physics.Step((float)step);
             }
             finally
@@ -93,6 +103,7 @@ public sealed class GameLoop
             accumulator = 0;
         }
         FixedStepsThisFrame = steps;
+        time.FixedStepFraction = (float)Math.Clamp(accumulator / step, 0.0, 1.0);
     }
 
     // Waiters of the previous frame complete now; their continuations are posted to the main-thread context in
@@ -104,10 +115,13 @@ public sealed class GameLoop
             return;
         }
         (waitersOfThisFrame, nextFrameWaiters) = (nextFrameWaiters, waitersOfThisFrame);
-        foreach (TaskCompletionSource waiter in waitersOfThisFrame)
+        foreach (FrameWaiter waiter in waitersOfThisFrame)
         {
-            waiter.SetResult();
+            waiter.Registration.Dispose();
+            waiter.Completion.TrySetResult();
         }
         waitersOfThisFrame.Clear();
     }
+
+    private readonly record struct FrameWaiter(TaskCompletionSource Completion, CancellationTokenRegistration Registration);
 }

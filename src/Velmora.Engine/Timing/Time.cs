@@ -54,6 +54,12 @@ public sealed class Time
 
     public bool InFixedStep { get; private set; }
 
+    /// <summary>
+    /// How much of the next fixed step has built up since the last one ran, from 0 to 1: how far this frame is
+    /// drawn from the last physics pose towards the next.
+    /// </summary>
+    public float FixedStepFraction { get; internal set; }
+
     public long FixedStepCount { get; private set; }
 
     internal float FrameDeltaTime { get; private set; }

@@ -29,6 +29,9 @@ public sealed partial class UISystem
 
     public PopupQueue Popups { get; }
 
+    /// <summary>Raised after a screen graph has shown a screen (its object is active), with that screen.</summary>
+    public event Action<UIScreen>? ScreenShown;
+
     /// <summary>Enabled canvases, lowest sort order first.</summary>
     public IReadOnlyList<Canvas> Canvases => canvases;
 
@@ -57,6 +60,18 @@ public sealed partial class UISystem
             }
         }
         return root?.ScaleFactor ?? 1f;
+    }
+
+    internal void NotifyScreenShown(UIScreen screen)
+    {
+        try
+        {
+            ScreenShown?.Invoke(screen);
+        }
+        catch (Exception e)
+        {
+            host.Logger.Error($"A screen-shown handler for '{screen.ScreenName}' threw: {e}");
+        }
     }
 
     internal void Register(Canvas canvas)

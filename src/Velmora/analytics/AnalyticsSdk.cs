@@ -7,8 +7,9 @@ namespace Velmora.Services.Analytics;
 
 /// <summary>
 /// The game's own analytics back end: every event and user property becomes one JSON line (time from the
-/// engine's real clock, name, typed parameters) in a file of the data folder. When a line would take the file
-/// past <see cref="RotateAtBytes"/>, the file becomes "&lt;name&gt;.1" (replacing an older one) and a new one begins.
+/// engine's real clock, name, typed parameters) in a file of the data folder; a line left incomplete by a crash
+/// is ended before the next one. When a line would take the file past <see cref="RotateAtBytes"/>, the file
+/// becomes "&lt;name&gt;.1" (replacing an older one) and a new one begins.
 /// </summary>
 public sealed class AnalyticsSdk
 {
@@ -21,8 +22,12 @@ public sealed class AnalyticsSdk
     public const string ParameterScreenClass = "screen_class";
 
     private readonly Time time;
+    private readonly Func<Task<DependencyStatus>> dependencyCheck;
 
-    public AnalyticsSdk(string folder, Time time, long rotateAtBytes = 1 << 20)
+    /// <param name="dependencyCheck">
+    /// Answers the dependency check; by default the file back end has nothing to install and is always available.
+    /// </param>
+    public AnalyticsSdk(string folder, Time time, long rotateAtBytes = 1 << 20, Func<Task<DependencyStatus>>? dependencyCheck = null)
     {
         ArgumentException.ThrowIfNullOrEmpty(folder);
         ArgumentNullException.ThrowIfNull(time);
@@ -30,14 +35,14 @@ public sealed class AnalyticsSdk
         FilePath = Path.Combine(folder, FileName);
         this.time = time;
         RotateAtBytes = rotateAtBytes;
+        this.dependencyCheck = dependencyCheck ?? (static () => Task.FromResult(DependencyStatus.Available));
     }
 
     public string FilePath { get; }
 
     public long RotateAtBytes { get; }
 
-    /// <summary>Nothing to install: the back end is a local file.</summary>
-    public Task<DependencyStatus> CheckAndFixDependenciesAsync() => Task.FromResult(DependencyStatus.Available);
+    public Task<DependencyStatus> CheckAndFixDependenciesAsync() => dependencyCheck();
 
     public void LogEvent(string name, IEnumerable<Parameter> parameters) => Append(writer =>
     {
@@ -73,6 +78,20 @@ public sealed class AnalyticsSdk
         writer.WriteString("value", value);
     });
 
+    // A crash or a full disk can leave the last line cut short; the next line must not be glued to it.
+    private static void EndIncompleteLine(FileStream stream)
+    {
+        if (stream.Length > 0)
+        {
+            stream.Seek(-1, SeekOrigin.End);
+            if (stream.ReadByte() != '\n')
+            {
+                stream.WriteByte((byte)'\n');
+            }
+        }
+        stream.Seek(0, SeekOrigin.End);
+    }
+
     // JSON has no NaN or infinity (a run without markers has a hit ratio of 0/0); those go as text.
     private static void WriteDouble(Utf8JsonWriter writer, double number)
     {
@@ -104,7 +123,8 @@ public sealed class AnalyticsSdk
             {
                 File.Move(FilePath, FilePath + ".1", overwrite: true);
             }
-            using var stream = new FileStream(FilePath, FileMode.Append, FileAccess.Write, FileShare.Read);
+            using var stream = new FileStream(FilePath, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.Read);
+            EndIncompleteLine(stream);
             buffer.WriteTo(stream);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

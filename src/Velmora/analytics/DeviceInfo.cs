@@ -4,8 +4,8 @@ using Velmora.Engine.Platform;
 namespace Velmora.Services.Analytics;
 
 /// <summary>
-/// What the game can tell about the device it runs on. The graphics fields stay "unknown" (and graphics memory 0)
-/// until a host that knows its graphics device reports them.
+/// What the game can tell about the device it runs on. The graphics fields are the host's graphics device: "unknown"
+/// (and graphics memory 0) under a host that draws nothing or where the driver does not say.
 /// </summary>
 public sealed record DeviceInfo(
     int ProcessorCount,
@@ -27,11 +27,11 @@ public sealed record DeviceInfo(
             Environment.ProcessorCount,
             application.ScreenWidth,
             application.ScreenHeight,
-            "unknown",
-            "unknown",
-            "unknown",
+            application.GraphicsDevice.Name,
+            application.GraphicsDevice.Vendor,
+            application.GraphicsDevice.Version,
             (int)Math.Min(int.MaxValue, memory / (1024 * 1024)),
-            0,
+            application.GraphicsDevice.MemoryMegabytes,
             false,
             $"{application.PlatformName} {RuntimeInformation.OSArchitecture} desktop");
     }

@@ -3,7 +3,10 @@ using Velmora.Engine.Core;
 
 namespace Velmora;
 
-/// <summary>Follows a target from behind and above, easing towards it, and looks a little ahead of it.</summary>
+/// <summary>
+/// Follows a target from behind and above, easing towards it, and looks a little ahead of it. It follows where the
+/// target is drawn, so a body drawn between physics steps is followed just as smoothly.
+/// </summary>
 public sealed class DemoFollowCamera : Behaviour
 {
     public Transform? target;
@@ -24,7 +27,8 @@ public sealed class DemoFollowCamera : Behaviour
         {
             return;
         }
-        Vector3 goal = target.Position + offset;
+        Vector3 at = target.DrawnPosition;
+        Vector3 goal = at + offset;
         Vector3 position = Transform.Position;
         if (Vector3.Distance(position, goal) > snapDistance)
         {
@@ -40,7 +44,7 @@ public sealed class DemoFollowCamera : Behaviour
                 position.Z + ((goal.Z - position.Z) * t));
         }
         Transform.Position = position;
-        Vector3 focus = new(target.Position.X, target.Position.Y * 0.5f, target.Position.Z + lookAhead);
+        Vector3 focus = new(at.X, at.Y * 0.5f, at.Z + lookAhead);
         Transform.LookAt(focus, Vector3.UnitY);
     }
 }

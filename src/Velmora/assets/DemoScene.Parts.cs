@@ -7,51 +7,62 @@ namespace Velmora;
 
 public static partial class DemoScene
 {
-    // Jumps start where the runner's ray first meets each obstacle; coins follow the arc from there.
-    private const float JumpStartBefore = 2.4f;
-    private const float RunSpeed = 8f;
-    private const float JumpSpeed = 6.5f;
-    private const float Gravity = 9.81f;
+    // Coins follow the arc of the autopilot's jump at the lowest rung's running speed, starting where its ray meets
+    // the box.
+    private const float JumpPower = 12f;
+    private const float JumpGravity = 9.81f * 2f;
+    private const float CoinsPerJump = 5;
 
     private static readonly Color coinColor = new(250, 200, 40);
-    private static readonly Color starColor = new(255, 236, 150);
-    private static readonly Color signColor = new(110, 230, 120);
-    private static readonly Color dropColor = new(255, 150, 110);
 
-    /// <summary>Coins along each jump's arc, stars over the platforms, and signs saying where to jump and drop.</summary>
-    private static void BuildBillboards()
+    /// <summary>Coins along each jump's arc, under one parent so a new run can put them all back.</summary>
+    private static GameObject BuildCoins()
     {
+        var coins = new GameObject("Coins");
+        float speed = PlayerAnimator.RunSpeed * RageLevels.ZeroRageLevel.AnimationSpeed;
+        float takeOff = (speed * 0.35f) + PlayerTemplate.CapsuleRadius;
         int n = 0;
-        foreach ((float front, float depth, float height) in obstacles)
+        foreach (TrackObstacle obstacle in Obstacles)
         {
-            float start = front - JumpStartBefore;
-            for (int k = 1; k <= 5; k++)
+            float start = obstacle.Front - takeOff;
+            for (int k = 1; k <= CoinsPerJump; k++)
             {
                 float t = k * 0.2f;
-                float y = 0.95f + (JumpSpeed * t) - (0.5f * Gravity * t * t);
-                Sprite($"Coin {n++}", new Vector3(0f, y + 0.3f, start + (RunSpeed * t)), SpriteIcon.Coin, coinColor, 0.7f, k * 0.15f);
-            }
-            bool platform = depth > 2f;
-            Sprite($"Sign {n++}", new Vector3(-1.6f, height + 1.4f, front - 1f), platform ? SpriteIcon.DoubleUpArrow : SpriteIcon.UpArrow, signColor, 1f, 0f);
-            if (platform)
-            {
-                Sprite($"Star {n++}", new Vector3(0f, height + 3.2f, front + (depth * 0.5f)), SpriteIcon.Star, starColor, 1.3f, 0.5f);
-                Sprite($"Drop {n++}", new Vector3(1.6f, height + 1.2f, front + depth - 0.5f), SpriteIcon.DownArrow, dropColor, 0.9f, 0.25f);
+                float y = (JumpPower * t) - (0.5f * JumpGravity * t * t);
+                Coin(coins, $"Coin {n++}", new Vector3(0f, y + 1f, start + (speed * t)), k * 0.15f);
             }
         }
+        return coins;
     }
 
-    private static void Sprite(string name, Vector3 position, SpriteIcon icon, Color color, float size, float phase)
+    private static void Coin(GameObject parent, string name, Vector3 position, float phase)
     {
-        var sprite = new GameObject(name);
-        sprite.Transform.LocalPosition = position;
-        SpriteRenderer renderer = sprite.AddComponent<SpriteRenderer>();
-        renderer.icon = icon;
-        renderer.color = color;
-        renderer.size = size;
-        DemoBob bob = sprite.AddComponent<DemoBob>();
+        var coin = new GameObject(name) { Layer = Layers.Coin };
+        coin.Transform.SetParent(parent.Transform, worldPositionStays: false);
+        coin.Transform.LocalPosition = position;
+        SpriteRenderer sprite = coin.AddComponent<SpriteRenderer>();
+        sprite.icon = SpriteIcon.Coin;
+        sprite.color = coinColor;
+        sprite.size = 0.7f;
+        BoxCollider volume = coin.AddComponent<BoxCollider>();
+        volume.isTrigger = true;
+        volume.size = new Vector3(0.7f, 0.7f, 0.4f);
+        coin.AddComponent<Coin>();
+        DemoBob bob = coin.AddComponent<DemoBob>();
         bob.amplitude = 0.12f;
         bob.phase = phase;
+    }
+
+    /// <summary>A trigger box under <paramref name="parent"/>, on its layer.</summary>
+    private static GameObject Volume(GameObject parent, string name, Vector3 position, Vector3 size)
+    {
+        var volume = new GameObject(name) { Layer = parent.Layer };
+        volume.Transform.SetParent(parent.Transform, worldPositionStays: false);
+        volume.Transform.LocalPosition = position;
+        BoxCollider box = volume.AddComponent<BoxCollider>();
+        box.isTrigger = true;
+        box.size = size;
+        return volume;
     }
 
     /// <summary>A box in the scene, solid unless told otherwise.</summary>
@@ -68,17 +79,5 @@ public static partial class DemoScene
             block.AddComponent<BoxCollider>();
         }
         return block;
-    }
-
-    /// <summary>A visual piece of a bigger object, placed in its parent's space.</summary>
-    private static void Part(GameObject parent, string name, Vector3 position, Vector3 scale, Color color, PrimitiveMesh mesh = PrimitiveMesh.Box)
-    {
-        var part = new GameObject(name);
-        part.Transform.SetParent(parent.Transform, worldPositionStays: false);
-        part.Transform.LocalPosition = position;
-        part.Transform.LocalScale = scale;
-        MeshRenderer renderer = part.AddComponent<MeshRenderer>();
-        renderer.color = color;
-        renderer.mesh = mesh;
     }
 }

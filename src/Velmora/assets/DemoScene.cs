@@ -1,120 +1,163 @@
 using System.Numerics;
+using Velmora.Assets;
 using Velmora.Engine.Audio;
 using Velmora.Engine.Core;
 using Velmora.Engine.Hosting;
-using Velmora.Engine.Physics;
 using Velmora.Engine.Rendering;
+using Velmora.Engine.UI;
+using Velmora.RageLevels;
 
 namespace Velmora;
 
 /// <summary>
-/// A stand-in scene until the game's own exist, with something of every engine piece in it: a physics runner
-/// that jumps boxes and lands on platforms by itself, a trigger gate that flashes, a wall that ends the run,
-/// coins and signs as billboards, a trail line, landing dust, outlines and a few hundred static scenery blocks.
+/// The test track, until the generated world exists: a long flat ground with obstacle boxes to jump and coins
+/// along the jumps, the player's character with its touch controls and the HUD, a follow camera that the running ambience is
+/// heard from, sounds, landing dust and a few hundred static scenery blocks. Every obstacle flown over counts as a
+/// hit marker, so jumps and coins raise the rage. The menu's run button (or the autopilot, if nobody presses it)
+/// starts the run; a crash stops the character until R (or the autopilot) revives it; the finish starts the next run.
 /// </summary>
 public static partial class DemoScene
 {
     public const string Name = "Demo";
 
-    public const float GroundLength = 150f;
+    /// <summary>Long enough for a run of two minutes at the base speed, so a measured stretch holds no new run.</summary>
+    public const float TrackLength = 800f;
     public const float GroundWidth = 9f;
     public const float GroundStartZ = -30f;
 
-    /// <summary>Front face of the wall that ends each run.</summary>
-    public const float WallZ = 92f;
+    /// <summary>Ground beyond the finish, so the view ahead never ends.</summary>
+    public const float GroundBeyondFinish = 80f;
 
-    public const float GateZ = 59f;
+    private const float SeamZ = 0f;
+    private const float ObstacleWidth = 2.2f;
+    private const float CloseMargin = 0.3f;
+    private const float FlyOverHeight = 8f;
+    private const float FirstObstacleZ = 30f;
 
-    private const float SeamZ = 3f;
-
-    private static readonly Color runnerColor = new(150, 90, 210);
-    private static readonly Color visorColor = new(40, 36, 60);
     private static readonly Color lineColor = new(236, 236, 222);
-    private static readonly Color gateColor = new(70, 90, 200);
-    private static readonly Color wallColor = new(150, 104, 86);
     private static readonly Color trailColor = new(120, 220, 255);
     private static readonly Color dustColor = new(235, 225, 200, 230);
     private static readonly Color[] sceneryColors = [new(120, 130, 150), new(158, 124, 110), new(108, 142, 120), new(172, 162, 140)];
+    private static readonly Color[] obstacleColors = [Color.Blue, Color.Red, Color.Yellow, Color.Orange];
 
-    // Obstacles as (front z, depth, height): boxes to clear and platforms to land on, in the order the runner meets them.
-    private static readonly (float Front, float Depth, float Height)[] obstacles =
+    // The boxes of one stretch as (gap before it, depth, height), repeated down the track.
+    private static readonly (float Gap, float Depth, float Height)[] pattern =
     [
-        (10f, 9f, 1f),
-        (28f, 1f, 0.8f),
-        (42f, 9f, 1.2f),
-        (66f, 1.2f, 0.9f),
-        (80f, 1f, 0.7f),
+        (0f, 0.6f, 1f), (22f, 1.2f, 0.8f), (20f, 0.5f, 1.2f), (26f, 2f, 0.9f), (18f, 0.8f, 1.1f), (24f, 0.5f, 0.8f),
     ];
-
-    private static readonly Color[] obstacleColors = [Color.Blue, Color.Red, Color.Yellow, Color.Orange, Color.Red];
 
     // Scenery heights as a fixed pattern that looks irregular, so every run shows the same scene.
     private static readonly float[] sceneryHeights = [1.2f, 2.6f, 0.8f, 3.4f, 1.8f, 2.2f, 4.1f, 1.0f, 2.9f, 1.5f];
 
+    /// <summary>The obstacle boxes of the track, in the order the character meets them.</summary>
+    public static IReadOnlyList<TrackObstacle> Obstacles { get; } = LayOut();
+
     public static void Register(EngineHost host)
     {
         ArgumentNullException.ThrowIfNull(host);
-        host.Scenes.Register(Name, Build);
+        host.Scenes.Register(Name, scene => Build(host));
     }
 
-    private static void Build(Scene _)
+    private static void Build(EngineHost host)
     {
         BuildGround();
         BuildScenery();
-        for (int i = 0; i < obstacles.Length; i++)
+        for (int i = 0; i < Obstacles.Count; i++)
         {
-            (float front, float depth, float height) = obstacles[i];
-            Block($"Obstacle {i}", new Vector3(0f, height * 0.5f, front + (depth * 0.5f)), new Vector3(2.2f, height, depth), obstacleColors[i], Layers.Obstacle, isStatic: true);
+            BuildObstacle(i, Obstacles[i]);
         }
-        GameObject wall = Block("Wall", new Vector3(0f, 2f, WallZ + 0.5f), new Vector3(GroundWidth, 4f, 1f), wallColor, Layers.Default, isStatic: true);
-        BuildGate();
-        GameObject runner = BuildRunner(wall);
-        BuildBillboards();
+        GameObject coins = BuildCoins();
+
+        GameObject player = host.Instantiate(PlayerTemplate.Player);
+        var controller = player.GetComponent<ThirdPersonCharacterControllerGUI>()!;
+        var motor = player.GetComponent<ThirdPersonCharacter>()!;
+        ParticleEmitter dust = BuildDust(player);
+        motor.onLand.AddListener(dust, nameof(ParticleEmitter.Play));
+        motor.onHeavyLand.AddListener(dust, nameof(ParticleEmitter.Play));
+        AudioSource voice = player.AddComponent<AudioSource>();
+        player.AddComponent<TrackSounds>().voice = voice;
+
+        Canvas runScreen = TrackControls.Build(host, controller);
+        GameHUD.Build(runScreen.Transform);
+        runScreen.GameObject.SetActive(false);
+
+        var run = new GameObject("Track Run");
+        run.AddComponent<TrackMarkers>();
+        TrackRun track = run.AddComponent<TrackRun>();
+        track.controller = controller;
+        track.runScreen = runScreen.GameObject;
+        track.coins = coins;
+        track.startPosition = player.Transform.Position;
+        track.finishZ = TrackLength;
+
+        Autopilot autopilot = player.AddComponent<Autopilot>();
+        autopilot.controller = controller;
+        autopilot.character = motor;
+        autopilot.body = controller.rigidbody;
+        autopilot.startMessage = TrackRun.StartRun;
 
         var trail = new GameObject("Trail");
         LineRenderer line = trail.AddComponent<LineRenderer>();
         line.color = trailColor;
         line.width = 0.07f;
         DemoTrail tracer = trail.AddComponent<DemoTrail>();
-        tracer.target = runner.Transform;
-        tracer.offset = new Vector3(0f, -0.6f, 0f);
+        tracer.target = player.Transform;
+        tracer.offset = new Vector3(0f, 0.3f, 0f);
 
         var camera = new GameObject("Main Camera") { Tag = Tags.MainCamera };
         DemoFollowCamera follow = camera.AddComponent<DemoFollowCamera>();
-        camera.Transform.LocalPosition = runner.Transform.Position + follow.offset;
+        camera.Transform.LocalPosition = player.Transform.Position + follow.offset;
         camera.AddComponent<Camera>().fieldOfView = 60f;
-        follow.target = runner.Transform;
+        camera.AddComponent<AmbienceManagerPlayerSetter>();
+        follow.target = player.Transform;
+    }
+
+    private static List<TrackObstacle> LayOut()
+    {
+        var laid = new List<TrackObstacle>();
+        float z = FirstObstacleZ;
+        for (int i = 0; ; i++)
+        {
+            (float gap, float depth, float height) = pattern[i % pattern.Length];
+            z += i == 0 ? 0f : gap + laid[^1].Depth;
+            if (z + depth > TrackLength - 20f)
+            {
+                return laid;
+            }
+            laid.Add(new TrackObstacle(z, depth, height));
+        }
     }
 
     private static void BuildGround()
     {
-        // Two pieces meeting just ahead of the start, so the runner soon stands on both at once: the physics engine
-        // sizes its contact buffers then, instead of when two contacts first meet in the middle of a run.
-        float endZ = GroundStartZ + GroundLength;
+        // Two pieces meeting under the start line, so the character stands on both at once from the beginning: the
+        // physics engine sizes its contact buffers then, instead of when two contacts first meet in the middle of a run.
+        float endZ = TrackLength + GroundBeyondFinish;
         Block("Ground Start", new Vector3(0f, -0.25f, (GroundStartZ + SeamZ) * 0.5f), new Vector3(GroundWidth, 0.5f, SeamZ - GroundStartZ), Color.Green, Layers.Terrain, isStatic: true);
         Block("Ground", new Vector3(0f, -0.25f, (SeamZ + endZ) * 0.5f), new Vector3(GroundWidth, 0.5f, endZ - SeamZ), Color.Green, Layers.Terrain, isStatic: true);
         // Dashed edge lines give the eye something to measure speed against.
-        for (float z = GroundStartZ + 2f; z < GroundStartZ + GroundLength; z += 4f)
+        for (float z = GroundStartZ + 2f; z < endZ; z += 4f)
         {
             for (int side = -1; side <= 1; side += 2)
             {
                 Block($"Dash {z} {side}", new Vector3(side * 3.4f, 0.01f, z), new Vector3(0.14f, 0.02f, 1.8f), lineColor, Layers.Terrain, isStatic: true, solid: false);
             }
         }
+        Block("Finish", new Vector3(0f, 0.02f, TrackLength), new Vector3(GroundWidth, 0.03f, 0.6f), Color.White, Layers.Terrain, isStatic: true, solid: false);
     }
 
     /// <summary>Two rows of blocks on each side of the track: static, so the renderer merges them.</summary>
     private static void BuildScenery()
     {
         int n = 0;
-        for (float z = GroundStartZ; z < GroundStartZ + GroundLength; z += 4.5f)
+        for (float z = GroundStartZ; z < TrackLength + GroundBeyondFinish; z += 4.5f)
         {
             for (int side = -1; side <= 1; side += 2)
             {
                 for (int row = 0; row < 2; row++)
                 {
                     float height = sceneryHeights[n % sceneryHeights.Length] * (row == 0 ? 0.6f : 1f);
-                    float x = side * (GroundWidth * 0.5f + 1.4f + (row * 2.2f));
+                    float x = side * ((GroundWidth * 0.5f) + 1.4f + (row * 2.2f));
                     Block($"Scenery {n}", new Vector3(x, height * 0.5f, z + (row * 2.2f)), new Vector3(1.6f, height, 1.6f), sceneryColors[n % sceneryColors.Length], Layers.Default, isStatic: true, solid: false);
                     n++;
                 }
@@ -122,45 +165,24 @@ public static partial class DemoScene
         }
     }
 
-    private static void BuildGate()
+    /// <summary>A solid box with a close-contact volume a little larger around it and a fly-over column above it.</summary>
+    private static void BuildObstacle(int index, TrackObstacle obstacle)
     {
-        var gate = new GameObject("Gate") { Layer = Layers.Marker };
-        gate.Transform.LocalPosition = new Vector3(0f, 0f, GateZ);
-        BoxCollider opening = gate.AddComponent<BoxCollider>();
-        opening.isTrigger = true;
-        opening.size = new Vector3(3.2f, 3f, 0.6f);
-        opening.center = new Vector3(0f, 1.5f, 0f);
-        Part(gate, "Left Post", new Vector3(-1.8f, 1.6f, 0f), new Vector3(0.4f, 3.2f, 0.4f), gateColor);
-        Part(gate, "Right Post", new Vector3(1.8f, 1.6f, 0f), new Vector3(0.4f, 3.2f, 0.4f), gateColor);
-        Part(gate, "Lintel", new Vector3(0f, 3.4f, 0f), new Vector3(4f, 0.4f, 0.4f), gateColor);
-        Outline outline = gate.AddComponent<Outline>();
-        outline.color = Color.White;
-        outline.width = 0.1f;
-        outline.shown = false;
-        gate.AddComponent<AudioSource>();
-        gate.AddComponent<DemoGate>().flashColor = Color.Yellow;
+        var root = new GameObject($"Obstacle {index}") { Layer = Layers.Obstacle };
+        root.Transform.LocalPosition = new Vector3(0f, obstacle.Height * 0.5f, obstacle.Front + (obstacle.Depth * 0.5f));
+        root.AddComponent<Obstacle>();
+        var size = new Vector3(ObstacleWidth, obstacle.Height, obstacle.Depth);
+        GameObject box = Block("Box", Vector3.Zero, size, obstacleColors[index % obstacleColors.Length], Layers.Obstacle, isStatic: true);
+        box.Transform.SetParent(root.Transform, worldPositionStays: false);
+        Volume(root, "Close", Vector3.Zero, size + new Vector3(2 * CloseMargin)).AddComponent<PlayerFlyCloseDetector>();
+        Volume(root, "Fly Over", new Vector3(0f, (obstacle.Height * 0.5f) + (FlyOverHeight * 0.5f), 0f), new Vector3(ObstacleWidth, FlyOverHeight, obstacle.Depth)).AddComponent<PlayerFlyThroughDetector>();
     }
 
-    private static GameObject BuildRunner(GameObject wall)
+    private static ParticleEmitter BuildDust(GameObject player)
     {
-        var runner = new GameObject("Runner") { Tag = Tags.Player, Layer = Layers.Character };
-        runner.Transform.LocalPosition = new Vector3(0f, 0.95f, 0f);
-        Rigidbody body = runner.AddComponent<Rigidbody>();
-        body.constraints = RigidbodyConstraints.FreezeRotation | RigidbodyConstraints.FreezePositionX;
-        CapsuleCollider capsule = runner.AddComponent<CapsuleCollider>();
-        capsule.radius = 0.4f;
-        capsule.height = 1.8f;
-        Part(runner, "Body", Vector3.Zero, new Vector3(0.8f, 1f, 0.8f), runnerColor, PrimitiveMesh.Cylinder);
-        Part(runner, "Head", new Vector3(0f, 0.5f, 0f), new Vector3(0.8f), runnerColor, PrimitiveMesh.Sphere);
-        Part(runner, "Feet", new Vector3(0f, -0.5f, 0f), new Vector3(0.8f), runnerColor, PrimitiveMesh.Sphere);
-        Part(runner, "Visor", new Vector3(0f, 0.5f, 0.34f), new Vector3(0.5f, 0.14f, 0.16f), visorColor);
-        Outline outline = runner.AddComponent<Outline>();
-        outline.color = Color.White;
-        outline.width = 0.05f;
-
         var dustObject = new GameObject("Dust");
-        dustObject.Transform.SetParent(runner.Transform, worldPositionStays: false);
-        dustObject.Transform.LocalPosition = new Vector3(0f, -0.85f, 0f);
+        dustObject.Transform.SetParent(player.Transform, worldPositionStays: false);
+        dustObject.Transform.LocalPosition = new Vector3(0f, 0.05f, 0f);
         ParticleEmitter dust = dustObject.AddComponent<ParticleEmitter>();
         dust.playOnEnable = false;
         dust.maxParticles = 48;
@@ -173,11 +195,6 @@ public static partial class DemoScene
         dust.endColor = dustColor.WithAlpha(0);
         dust.startSize = 0.38f;
         dust.endSize = 0.1f;
-
-        runner.AddComponent<AudioSource>();
-        DemoRunner run = runner.AddComponent<DemoRunner>();
-        run.wall = wall;
-        run.landingDust = dust;
-        return runner;
+        return dust;
     }
 }

@@ -34,7 +34,7 @@ public sealed class DemoTrail : Behaviour
         {
             return;
         }
-        Vector3 now = target.Position + offset;
+        Vector3 now = target.DrawnPosition + offset;
         List<Vector3> points = line.points;
         if (points.Count != pointCount || Vector3.Distance(points[^1], now) > breakDistance)
         {
@@ -58,7 +58,7 @@ public sealed class DemoTrail : Behaviour
     {
         line.useWorldSpace = true;
         line.points.Clear();
-        Vector3 at = target is null ? Transform.Position : target.Position + offset;
+        Vector3 at = target is null ? Transform.Position : target.DrawnPosition + offset;
         for (int i = 0; i < pointCount; i++)
         {
             line.points.Add(at);

@@ -1,36 +1,49 @@
 using Velmora.Engine.Core;
 using Velmora.Engine.Input;
+using Velmora.Engine.Timing;
+using Velmora.Services;
 using Velmora.UI.Transitions;
 
 namespace Velmora.Assets;
 
-/// <summary>Demo: C plays the clip transition and F the fade, each covering the screen and uncovering it again.</summary>
+/// <summary>
+/// Demo: C plays the container's clip transition and F its fade, each covering the screen and uncovering it again.
+/// </summary>
 public sealed class DemoTransitionKeys : Behaviour
 {
-    public BaseTransition? clip;
-    public BaseTransition? fade;
     public float coveredSeconds = 0.3f;
+
+    private bool playing;
 
     protected override void Update()
     {
-        if (Host.Input.GetKeyDown(Key.C) && clip is not null)
+        ServiceContainer services = ServiceContainer.Shared;
+        if (Host.Input.GetKeyDown(Key.C) && services.clipTransition is { } clip)
         {
             _ = Play(clip);
         }
-        if (Host.Input.GetKeyDown(Key.F) && fade is not null)
+        if (Host.Input.GetKeyDown(Key.F) && services.smoothTransition is { } fade)
         {
             _ = Play(fade);
         }
     }
 
-    private async Task Play(BaseTransition transition)
+    private async Task Play(ITransition transition)
     {
-        if (transition.State != State.BlendedIn)
+        if (playing)
         {
             return;
         }
-        await transition.BlendOut();
-        await Engine.Timing.GameTime.Delay(coveredSeconds, Engine.Timing.TimeKind.Real);
-        await transition.BlendIn();
+        playing = true;
+        try
+        {
+            await transition.BlendOut();
+            await GameTime.Delay(coveredSeconds, TimeKind.Real);
+            await transition.BlendIn();
+        }
+        finally
+        {
+            playing = false;
+        }
     }
 }

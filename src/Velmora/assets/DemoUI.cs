@@ -3,32 +3,33 @@ using Velmora.Engine.Core;
 using Velmora.Engine.Hosting;
 using Velmora.Engine.Rendering;
 using Velmora.Engine.UI;
+using Velmora.Services.Analytics;
 using Velmora.UI;
-using Velmora.UI.Transitions;
 
 namespace Velmora.Assets;
 
 /// <summary>
-/// A small UI to see the widgets work: a menu with a button to the settings screen and one that opens a
-/// two-button popup; the clip and fade transitions on the C and F keys.
+/// The menu of the test track: a button that starts the run, one to the settings screen and one that opens a
+/// two-button popup; the container's clip and fade transitions on the C and F keys.
 /// </summary>
 public static class DemoUI
 {
     public const string ShowSettings = "ShowSettings";
     public const string HideSettings = "HideSettings";
+    public const string MenuCategory = "Menu";
 
     /// <summary>The menu buttons' colour under the pointer.</summary>
     public static readonly Color Accent = new(86, 146, 236);
 
     public static readonly Template Screens = new("Demo UI", BuildScreens);
 
-    public static readonly Template Transitions = new("Demo Transitions", BuildTransitions);
+    public static readonly Template TransitionKeys = new("Demo Transition Keys", root => root.AddComponent<DemoTransitionKeys>());
 
     /// <summary>Adds the demo UI to the host's active scene; returns its screens' root.</summary>
     public static GameObject Install(EngineHost host)
     {
         GameObject screens = host.Instantiate(Screens);
-        host.Instantiate(Transitions);
+        host.Instantiate(TransitionKeys);
         return screens;
     }
 
@@ -36,23 +37,29 @@ public static class DemoUI
     {
         root.AddComponent<RectTransform>().Stretch();
         root.AddComponent<Canvas>();
+        // Before the graph, so that the screen it shows first is reported too.
+        root.AddComponent<ScreenAnalyticsListener>();
         ScreenGraph graph = root.AddComponent<ScreenGraph>();
         graph.initialScreen = "Menu";
         graph.routes =
         [
             new ScreenRoute { message = ShowSettings, inScreen = "Menu", showScreen = "Settings" },
             new ScreenRoute { message = HideSettings, inScreen = "Settings", showScreen = "Menu" },
+            new ScreenRoute { message = TrackRun.StartRun, inScreen = "Menu", showScreen = "Run" },
         ];
         BuildMenu(root.Transform);
+        // The run draws its own controls; its screen only takes the menu away.
+        UIBuilder.Fill("Run", root.Transform, screen => screen.AddComponent<UIScreen>());
         BuildSettings(root.Transform);
     }
 
     private static void BuildMenu(Transform parent)
     {
-        RectTransform menu = UIBuilder.Fill("Menu", parent, screen => screen.AddComponent<UIScreen>());
+        RectTransform menu = UIBuilder.Fill("Menu", parent, screen => screen.AddComponent<UIScreen>().category = MenuCategory);
         // A panel behind the menu keeps white text readable over the bright sky and ground.
-        RectTransform column = Column("Buttons", menu.Transform, new Vector2(500, 400), gameObject => gameObject.AddComponent<Panel>());
+        RectTransform column = Column("Buttons", menu.Transform, new Vector2(500, 500), gameObject => gameObject.AddComponent<Panel>());
         UIBuilder.Label("Title", column.Transform, new Vector2(420, 80), "<b>Velmora</b>", 56);
+        UIBuilder.Button("RunButton", column.Transform, new Vector2(420, 76), "Run", Accent).message = TrackRun.StartRun;
         UIBuilder.Button("SettingsButton", column.Transform, new Vector2(420, 76), "Settings", Accent).message = ShowSettings;
         Button popup = UIBuilder.Button("PopupButton", column.Transform, new Vector2(420, 76), "Show a popup", Accent);
         popup.GameObject.AddComponent<DemoPopupButton>().button = popup;
@@ -63,7 +70,7 @@ public static class DemoUI
     {
         RectTransform screen = UIBuilder.Fill("Settings", parent, gameObject =>
         {
-            gameObject.AddComponent<UIScreen>();
+            gameObject.AddComponent<UIScreen>().category = MenuCategory;
             gameObject.AddComponent<SettingsViewController>();
         });
         RectTransform panel = Column("Panel", screen.Transform, new Vector2(560, 360), gameObject => gameObject.AddComponent<Panel>());
@@ -94,37 +101,4 @@ public static class DemoUI
             group.childAlignment = Alignment.MiddleCenter;
             group.controlChildAcross = false;
         });
-
-    private static void BuildTransitions(GameObject root)
-    {
-        root.AddComponent<RectTransform>().Stretch();
-        root.AddComponent<Canvas>().sortOrder = 500;
-        var panelColor = new Color(16, 18, 26);
-        RectTransform top = UIBuilder.Rect("ClipTop", root.Transform, Vector2.Zero, gameObject => gameObject.AddComponent<Image>().color = panelColor);
-        RectTransform bottom = UIBuilder.Rect("ClipBottom", root.Transform, Vector2.Zero, gameObject => gameObject.AddComponent<Image>().color = panelColor);
-        HalfScreen(top, pivotY: 0, restY: 1);
-        HalfScreen(bottom, pivotY: 1, restY: -1);
-        Image fadeImage = UIBuilder.Image("Fade", root.Transform, Vector2.Zero, Color.Black.WithAlpha(0));
-        fadeImage.GetComponent<RectTransform>()!.Stretch();
-        fadeImage.GameObject.SetActive(false);
-
-        ScreenHalfClipTransition clip = root.AddComponent<ScreenHalfClipTransition>();
-        (clip.top, clip.bottom) = (top, bottom);
-        SmoothFadeInTransition fade = root.AddComponent<SmoothFadeInTransition>();
-        fade.imageToBlend = fadeImage;
-        DemoTransitionKeys keys = root.AddComponent<DemoTransitionKeys>();
-        (keys.clip, keys.fade) = (clip, fade);
-    }
-
-    // Each half is taller than half of any window shape, anchored at the centre line and resting off-screen.
-    private static void HalfScreen(RectTransform half, float pivotY, float restY)
-    {
-        const float Height = 1000;
-        half.anchorMin = new Vector2(0, 0.5f);
-        half.anchorMax = new Vector2(1, 0.5f);
-        half.pivot = new Vector2(0.5f, pivotY);
-        half.sizeDelta = new Vector2(0, Height);
-        half.anchoredPosition = new Vector2(0, restY * Height);
-        half.GameObject.SetActive(false);
-    }
 }

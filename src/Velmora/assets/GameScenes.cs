@@ -1,5 +1,6 @@
 using Velmora.Engine.Core;
 using Velmora.Engine.Hosting;
+using Velmora.Assets;
 using Velmora.Services;
 
 namespace Velmora;
@@ -15,9 +16,19 @@ public static class GameScenes
         host.Scenes.Register(Bootstrap, _ => BuildBootstrap(host));
     }
 
-    private static void BuildBootstrap(EngineHost host)
+    /// <summary>
+    /// The start-up component with what it hands the container (the screen transitions) and the ambience manager,
+    /// kept with it across scenes.
+    /// </summary>
+    public static readonly Template Services = new("ServicesInitializer", BuildServices);
+
+    private static void BuildBootstrap(EngineHost host) => host.Instantiate(Services);
+
+    private static void BuildServices(GameObject root)
     {
-        var services = new GameObject("ServicesInitializer", host);
-        services.AddComponent<ServicesInitializer>().dependencies = new ServiceContainerDependencies();
+        var dependencies = new ServiceContainerDependencies();
+        ScreenTransitions.Build(root.Transform, dependencies);
+        Ambience.Build(root.Transform);
+        root.AddComponent<ServicesInitializer>().dependencies = dependencies;
     }
 }

@@ -4,7 +4,7 @@ namespace Velmora.Utils.Async.Runners;
 
 /// <summary>
 /// Wraps an existing task of T and keeps its value. A fault of the task is logged and swallowed (the result stays
-/// empty); a cancelled task makes the last task fault, since it has no value to give.
+/// empty); a cancelled task makes the last task fault (not end cancelled), since it has no value to give.
 /// </summary>
 public sealed class TaskedRunner<T> : BaseRunner
 {
@@ -19,6 +19,12 @@ public sealed class TaskedRunner<T> : BaseRunner
                 {
                     Log.Error("TaskedRunner fault: " + finished.Exception!.GetBaseException());
                     return;
+                }
+                if (finished.IsCanceled)
+                {
+                    // A fault, not a cancellation: awaiting a cancellation would end every waiter cancelled, and
+                    // whoever waits for this runner must see that no value came.
+                    throw new InvalidOperationException("The runner's task was cancelled, so it has no value.");
                 }
                 result = finished.GetAwaiter().GetResult();
             },

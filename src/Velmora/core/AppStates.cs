@@ -48,14 +48,16 @@ public sealed class AppStates : Behaviour
         {
             return;
         }
+        // Before the kit registers: the quit report schedules a notification, which the kit can only show at quit
+        // if it hears of the quit after this component.
+        Host.Application.PauseChanged += OnApplicationPause;
+        Host.Application.FocusChanged += OnApplicationFocus;
+        Host.Application.Quitting += OnApplicationQuit;
         notifications.Register(NotificationTypes.Sound | NotificationTypes.Alert);
         notifications.OnLaunchedWithLocalNotification += OnLaunchedWithLocal;
         notifications.OnLaunchedWithRemoteNotification += OnLaunchedWithRemote;
         notifications.OnReceivedLocalNotification += OnReceivedLocal;
         notifications.OnReceivedRemoteNotification += OnReceivedRemote;
-        Host.Application.PauseChanged += OnApplicationPause;
-        Host.Application.FocusChanged += OnApplicationFocus;
-        Host.Application.Quitting += OnApplicationQuit;
     }
 
     protected override void OnDisable()

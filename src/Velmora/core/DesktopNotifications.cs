@@ -6,8 +6,8 @@ namespace Velmora.Services;
 /// <summary>
 /// The notifications kit of the desktop: local notifications wait on the host's real clock and, when due, are
 /// logged and shown through the presenter (when alerts are registered). The desktop has no remote notifications
-/// and no launches from a notification, so those events are never raised. Notifications still pending when the
-/// game quits are shown at once, since nothing can show them after the process ends.
+/// and no launches from a notification, so those events are never raised. Once registered, the kit shows the
+/// notifications still pending when the game quits at once, since nothing can show them after the process ends.
 /// </summary>
 public sealed class DesktopNotifications : INotifications
 {
@@ -19,7 +19,6 @@ public sealed class DesktopNotifications : INotifications
     {
         this.host = host ?? throw new ArgumentNullException(nameof(host));
         this.presenter = presenter ?? throw new ArgumentNullException(nameof(presenter));
-        host.Application.Quitting += DeliverPending;
     }
 
     public event Action<NotificationTypes>? OnRegisteredForRemoteNotifications;
@@ -50,6 +49,10 @@ public sealed class DesktopNotifications : INotifications
 
     public void Register(NotificationTypes types)
     {
+        // Whoever registers has subscribed to the quit already; delivering after them shows what they schedule
+        // then. Registering again moves the delivery after anyone who subscribed since.
+        host.Application.Quitting -= DeliverPending;
+        host.Application.Quitting += DeliverPending;
         RegisteredTypes = types;
         OnRegisteredForRemoteNotifications?.Invoke(types);
     }

@@ -1,8 +1,10 @@
 using Velmora.Engine.Core;
 using Velmora.Engine.Hosting;
 using Velmora.Events;
+using Velmora.RageLevels;
 using Velmora.Services.Analytics;
 using Velmora.StorageProvider;
+using Velmora.UI.Transitions;
 using Velmora.Utils;
 
 namespace Velmora.Services;
@@ -18,14 +20,25 @@ public sealed class ServiceContainer
     public const string PreferencesStoreName = "MainUserPreferencesFile";
     public const string MainSchedulerName = "MainScheduler";
 
+    public RunSessionManager? runSessionManager;
+    public GameplayAmbienceEventsSetter? gameplayAmbienceEventsSetter;
+    public ILeaderboardHandler? leaderboardHandler;
     public IPopupService? popupService;
+    public ITransition? smoothTransition;
+    public ITransition? clipTransition;
+    public ITransition? slowClipTransition;
     public UserPreferences? userPreferences;
     public IEventSystem? events;
+    public PlayerVelocityComputer? playerVelocityComputer;
     public IAnalytics? analytics;
+    public GameplayEventsAnalyticsListener? analyticsFeed;
     public DeviceUserPropertiesSetter? userPropertySetter;
     public SettingsApplier? settingsApplier;
     public Template? temporaryCoinTemplate;
     public DeploymentSettings? deploymentSettings;
+
+    /// <summary>The analytics back end; one given before the set-up (tests script its dependency check) is kept.</summary>
+    internal AnalyticsSdk? analyticsSdk;
 
     private bool isInitialized;
     private Task? setup;
@@ -34,9 +47,12 @@ public sealed class ServiceContainer
 
     public bool IsInitialized => isInitialized;
 
-    /// <summary>Creates the services with this deployment's settings (appsettings.json, VELMORA_ variables, command line).</summary>
+    /// <summary>
+    /// Creates the services with this deployment's settings (appsettings.json, VELMORA_ variables, command line),
+    /// or with the settings given before the set-up, as tests give them.
+    /// </summary>
     public Task Setup(ServiceContainerDependencies dependencies) =>
-        Setup(dependencies, DeploymentSettings.Load(Environment.GetCommandLineArgs().Skip(1)));
+        Setup(dependencies, deploymentSettings ?? DeploymentSettings.Load(Environment.GetCommandLineArgs().Skip(1)));
 
     /// <summary>
     /// Creates the services; a second call while the first is still running shares it, so no service is ever
@@ -60,18 +76,46 @@ public sealed class ServiceContainer
     {
         EngineHost host = EngineHost.Current ?? throw new InvalidOperationException("The services need a running engine host.");
         deploymentSettings = settings;
+        RemoteConfigService.Shared.Configure(settings.RemoteConfigSource);
         events = new DefaultEventSystem();
         temporaryCoinTemplate = dependencies.temporaryCoinTemplate;
         MainThreadDispatcher.MainThreadId = Environment.CurrentManagedThreadId;
         MainThreadDispatcher.Main = MainThreadDispatcher.Create(MainSchedulerName, true);
-        userPreferences = new UserPreferences(new EncryptedStorageProvider(PreferencesStoreName, host.Application.PersistentDataPath, settings.PreferencesPassword));
-        analytics = new Analytics.Analytics([new SdkAnalytics(new AnalyticsSdk(host.Application.PersistentDataPath, host.Time))]);
+        smoothTransition = dependencies.smoothTransition;
+        clipTransition = dependencies.clipTransition;
+        slowClipTransition = dependencies.slowClipTransition;
+        userPreferences = new UserPreferences(OpenPreferencesStore(host.Application.PersistentDataPath, settings.PreferencesPassword));
+        analyticsSdk ??= new AnalyticsSdk(host.Application.PersistentDataPath, host.Time);
+        analytics = new Analytics.Analytics([new SdkAnalytics(analyticsSdk)]);
         // A popup service given before the set-up (tests script one) is kept.
         popupService ??= new PopupService(host.UI.Popups);
+        leaderboardHandler = new InMemoryLeaderboardHandler();
+        runSessionManager = new RunSessionManager(leaderboardHandler, popupService, events);
+        gameplayAmbienceEventsSetter = new GameplayAmbienceEventsSetter(runSessionManager, host.Ambience);
+        playerVelocityComputer = new PlayerVelocityComputer(runSessionManager);
         await analytics.InitializeAsync();
+        analyticsFeed = new GameplayEventsAnalyticsListener(runSessionManager, analytics, events);
+        analyticsFeed.Enable();
         userPropertySetter = new DeviceUserPropertiesSetter(analytics, DeviceInfo.Of(host.Application));
         settingsApplier = new SettingsApplier(userPreferences, host.Application);
         isInitialized = true;
         DependencyTasks.Resolve(DependencyTaskName);
+    }
+
+    private static EncryptedStorageProvider OpenPreferencesStore(string folder, string password)
+    {
+        if (password.Length == 0)
+        {
+            throw new StartupException("The setting Preferences:Password is empty; the preferences store cannot be encrypted without it.");
+        }
+        try
+        {
+            return new EncryptedStorageProvider(PreferencesStoreName, folder, password);
+        }
+        catch (Exception e)
+        {
+            // Whatever stops the store from opening (even running out of memory on a huge file) stops the start-up.
+            throw new StartupException($"The preferences store {Path.Combine(folder, PreferencesStoreName)} could not be opened: {e.Message}", e);
+        }
     }
 }

@@ -12,7 +12,8 @@ namespace Velmora.Services;
 
 /// <summary>
 /// The first scene's start-up: sets the services up once, counts the launch, asks for feedback now and then,
-/// and tells the UI that the initial loading may begin. Later copies of the first scene remove themselves.
+/// and tells the UI that the initial loading may begin. Later copies of the first scene remove themselves. A
+/// start-up that fails stops there and reports the reason to the host, which shows it.
 /// </summary>
 public sealed class ServicesInitializer : Behaviour
 {
@@ -64,13 +65,19 @@ public sealed class ServicesInitializer : Behaviour
         Host.Scenes.DontDestroyOnLoad(GameObject);
         try
         {
-            await container.Setup(dependencies);
+            await StartServicesAsync(container);
         }
         catch (Exception e)
         {
-            Log.Error("The services could not be set up; the start-up stops here: ", e);
-            return;
+            // A broken deployment, not something the player did: the host shows the reason, the log keeps the details.
+            Log.Error("The start-up failed and stops here: ", e);
+            Host.Application.ReportFatalError(StartupException.Describe(e));
         }
+    }
+
+    private async Task StartServicesAsync(ServiceContainer container)
+    {
+        await container.Setup(dependencies);
         UserPreferences preferences = container.userPreferences!;
         int launchCount = preferences.LaunchCounter;
         preferences.LaunchCounter = launchCount + 1;
@@ -88,14 +95,22 @@ public sealed class ServicesInitializer : Behaviour
     {
         var answered = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
         string supportEmail = container.deploymentSettings!.SupportEmail;
+        void Later()
+        {
+            container.analytics!.SendEvent(EventsFactory.FeedbackRequestCanceled(launchCount));
+            answered.TrySetResult();
+        }
+        if (!IsPlainAddress(supportEmail))
+        {
+            // No mail can be sent, so none is offered: accepting would move the schedule for nothing.
+            Log.Error($"The setting Support:Email ('{supportEmail}') is not a plain e-mail address; the feedback request offers no mail button.");
+            container.popupService!.PopUp(FeedbackText, "Maybe later", Later);
+            return answered.Task;
+        }
         container.popupService!.PopUp(
             FeedbackText,
             "Maybe later",
-            () =>
-            {
-                container.analytics!.SendEvent(EventsFactory.FeedbackRequestCanceled(launchCount));
-                answered.TrySetResult();
-            },
+            Later,
             "Email me " + supportEmail,
             () =>
             {
@@ -111,11 +126,6 @@ public sealed class ServicesInitializer : Behaviour
 
     private void SendEmail(string supportEmail)
     {
-        if (!IsPlainAddress(supportEmail))
-        {
-            Log.Error($"The support address '{supportEmail}' is not a plain e-mail address; the feedback mail is not opened.");
-            return;
-        }
         string subject = MyEscapeURL("Velmora Feedback");
         string system = "Game version: " + Host.Application.Version + "\nMy system: " + RuntimeInformation.OSDescription + "\nMy Device: " + DeviceInfo.Of(Host.Application).DeviceModel;
         string body = MyEscapeURL(string.Concat(

@@ -3,23 +3,25 @@ using Velmora.Engine.Core;
 namespace Velmora.Events;
 
 /// <summary>
-/// The game's bus. Handlers are called in subscription order over a copy of the list taken when the emit begins,
-/// so subscribing or disposing during an emit only affects later emits. A throwing handler ends the emit.
+/// The game's bus. Handlers are called in subscription order over the list as it was when the emit began, so
+/// subscribing or disposing during an emit only affects later emits. A throwing handler ends the emit. Each name's
+/// list is an array that subscribing and disposing replace and never change, so an emit goes through the array it
+/// found without copying it and allocates nothing.
 /// </summary>
 public sealed class DefaultEventSystem : IEventSystem
 {
-    private readonly Dictionary<string, List<Subscription>> subscriptions = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Subscription[]> subscriptions = new(StringComparer.Ordinal);
 
     public void Emit(string eventName, IEvent? content, object? sender)
     {
         ArgumentNullException.ThrowIfNull(eventName);
-        if (!subscriptions.TryGetValue(eventName, out List<Subscription>? list))
+        if (!subscriptions.TryGetValue(eventName, out Subscription[]? list))
         {
             return;
         }
         content ??= new BaseEvent();
         content.EventName = eventName;
-        foreach (Subscription subscription in list.ToArray())
+        foreach (Subscription subscription in list)
         {
             if (Receives(subscription.senderFilter, sender))
             {
@@ -36,25 +38,25 @@ public sealed class DefaultEventSystem : IEventSystem
         {
             throw new ArgumentException($"A sender filter must be a scene object or a component, not {fromSender.GetType().Name}.", nameof(fromSender));
         }
-        if (!subscriptions.TryGetValue(eventName, out List<Subscription>? list))
-        {
-            list = [];
-            subscriptions.Add(eventName, list);
-        }
-        list.Add(new Subscription(fromSender, handler));
+        Subscription[] list = subscriptions.GetValueOrDefault(eventName, []);
+        subscriptions[eventName] = [.. list, new Subscription(fromSender, handler)];
     }
 
     public void Dispose(string eventName, Action<IEvent> handler)
     {
         ArgumentNullException.ThrowIfNull(eventName);
-        if (!subscriptions.TryGetValue(eventName, out List<Subscription>? list))
+        if (!subscriptions.TryGetValue(eventName, out Subscription[]? list))
         {
             return;
         }
-        int index = list.FindIndex(s => s.callback.Equals(handler));
-        if (index >= 0)
+        for (int i = 0; i < list.Length; i++)
         {
-            list.RemoveAt(index);
+            if (list[i].callback.Equals(handler))
+            {
+                // The list of a name stays, even empty.
+                subscriptions[eventName] = [.. list.AsSpan(0, i), .. list.AsSpan(i + 1)];
+                return;
+            }
         }
     }
 

@@ -5,6 +5,9 @@ namespace Velmora.Utils;
 /// <summary>Records every frame's real duration while enabled, and computes frame-time statistics on request.</summary>
 public sealed class PerformanceMonitor : IActivable
 {
+    /// <summary>Frames recorded without the list growing: ten minutes at 60 frames a second.</summary>
+    public const int ReservedFrames = 36_000;
+
     private readonly Scheduler scheduler;
     private readonly Time time;
     private readonly List<double> frameTimes = [];
@@ -47,6 +50,8 @@ public sealed class PerformanceMonitor : IActivable
             return;
         }
         frameTimes.Clear();
+        // Room for a long run up front, so recording a frame does not grow the list in the middle of it.
+        frameTimes.EnsureCapacity(ReservedFrames);
         run = scheduler.EveryFrame(() => frameTimes.Add(time.UnscaledDeltaTime));
     }
 

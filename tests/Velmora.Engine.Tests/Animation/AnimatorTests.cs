@@ -122,6 +122,69 @@ public class AnimatorTests
         Assert.InRange(seen[^1], 0.999f, 1f);
     }
 
+    // Two fixed steps per frame: the probe drops "OnGround" in the first; it sees "Airborne" in the second only
+    // when the animator advanced between them.
+    [Theory]
+    [InlineData(AnimatorUpdateMode.Fixed, "Grounded Airborne Airborne Airborne")]
+    [InlineData(AnimatorUpdateMode.Normal, "Grounded Grounded Airborne Airborne")]
+    public void A_fixed_step_animator_follows_parameters_set_in_the_same_step(AnimatorUpdateMode mode, string expected)
+    {
+        using var host = HeadlessHost.Create();
+        var controller = OneLayer([AnimatorParameter.Bool("OnGround", true)], new AnimatorState { name = "Grounded" }, new AnimatorState { name = "Airborne" });
+        controller.layers[0].transitions = [new AnimatorTransition { from = "Grounded", to = "Airborne", conditions = [new("OnGround", AnimatorConditionMode.IfNot)] }];
+        (Animator animator, _) = Spawn(controller);
+        animator.updateMode = mode;
+        StepProbe probe = animator.GameObject.AddComponent<StepProbe>();
+        host.Step();
+        host.FrameDelta = 0.04;
+
+        probe.recording = true;
+        host.Step(2);
+
+        Assert.Equal(expected, string.Join(' ', probe.seen));
+    }
+
+    [Fact]
+    public void A_fixed_step_animator_advances_by_the_step_and_its_move_receiver_reads_the_speed_set_in_that_step()
+    {
+        using var host = HeadlessHost.Create();
+        (Animator animator, _) = Spawn(OneLayer([], new AnimatorState { name = "Run", length = 0.5f, rootVelocity = new Vector3(0, 0, 3) }));
+        animator.updateMode = AnimatorUpdateMode.Fixed;
+        StepProbe probe = animator.GameObject.AddComponent<StepProbe>();
+        probe.speedToSet = 2f;
+        host.Step();
+
+        host.StepFixed(5);
+
+        Assert.Equal(5 * 0.02f * 2f / 0.5f, animator.GetCurrentState().NormalizedTime, 4);
+        Assert.Equal([6f, 6f, 6f, 6f, 6f], probe.moves.TakeLast(5));
+        host.Time.TimeScale = 0;
+        host.Step(3);
+        Assert.Equal(5 * 0.02f * 2f / 0.5f, animator.GetCurrentState().NormalizedTime, 4);
+    }
+
+    private sealed class StepProbe : Behaviour, IAnimatorMoveReceiver
+    {
+        public bool recording;
+        public float speedToSet = 1f;
+        public List<string> seen = [];
+        public List<float> moves = [];
+
+        public void OnAnimatorMove() => moves.Add(GetComponent<Animator>()!.Velocity.Z);
+
+        protected internal override void FixedUpdate()
+        {
+            Animator animator = GetComponent<Animator>()!;
+            animator.speed = speedToSet;
+            if (!recording)
+            {
+                return;
+            }
+            seen.Add(animator.GetCurrentState().Name);
+            animator.SetBool("OnGround", false);
+        }
+    }
+
     private static AnimatorController OneLayer(List<AnimatorParameter> parameters, params AnimatorState[] states) => new()
     {
         parameters = parameters,

@@ -32,6 +32,25 @@ public class SceneEventTests
         Assert.Equal(["back close", "front open", "back open"], calls);
     }
 
+    [Fact]
+    public void Runtime_listeners_follow_the_scene_listeners_and_leave_when_removed()
+    {
+        using var host = HeadlessHost.Create();
+        var calls = new List<string>();
+        Door door = new GameObject("front").AddComponent<Door>();
+        door.calls = calls;
+        var reaction = new SceneEvent().AddListener(door, "Open");
+        Action listening = () => calls.Add("code");
+        reaction.AddListener(listening);
+        reaction.AddListener(() => calls.Add("other"));
+
+        reaction.Invoke();
+        reaction.RemoveListener(listening);
+        reaction.Invoke();
+
+        Assert.Equal(["front open", "code", "other", "front open", "other"], calls);
+    }
+
     [Theory]
     [InlineData("Missing")]
     [InlineData("Lock")]
@@ -63,5 +82,85 @@ public class SceneEventTests
 
         Assert.Empty(door.calls);
         Assert.Empty(host.Logs.Messages(LogLevel.Error));
+    }
+
+    [Fact]
+    public void A_listener_added_or_removed_by_a_reaction_takes_effect_from_the_next_invoke()
+    {
+        using var host = HeadlessHost.Create();
+        var calls = new List<string>();
+        Door front = new GameObject("front").AddComponent<Door>();
+        Door back = new GameObject("back").AddComponent<Door>();
+        front.calls = back.calls = calls;
+        var reaction = new SceneEvent();
+        Editor editor = new GameObject("editor").AddComponent<Editor>();
+        editor.reaction = reaction;
+        editor.added = back;
+        reaction.AddListener(editor, nameof(Editor.Edit)).AddListener(front, "Open");
+
+        reaction.Invoke();
+        reaction.Invoke();
+
+        Assert.Equal(["front open", "back close"], calls);
+    }
+
+    [Theory]
+    [InlineData(1, false)]
+    [InlineData(4, false)]
+    [InlineData(4, true)]
+    public void A_warmed_or_resolved_reaction_invokes_without_allocating(int listeners, bool resolvedAhead)
+    {
+        using var host = HeadlessHost.Create();
+        var counter = new GameObject("counter").AddComponent<Counter>();
+        var reaction = new SceneEvent();
+        for (int i = 0; i < listeners; i++)
+        {
+            reaction.AddListener(counter, nameof(Counter.Count));
+        }
+        if (resolvedAhead)
+        {
+            reaction.ResolveListeners();
+        }
+        else
+        {
+            reaction.Invoke();
+        }
+
+        const int invokes = 100;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < invokes; i++)
+        {
+            reaction.Invoke();
+        }
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal((invokes + (resolvedAhead ? 0 : 1)) * listeners, counter.count);
+        Assert.True(bytes == 0, $"{bytes / (double)invokes} bytes per invoke");
+    }
+
+    private sealed class Counter : Behaviour
+    {
+        public int count;
+
+        public void Count() => count++;
+    }
+
+    // Its first call removes the listener after its own and adds one that closes the back door.
+    private sealed class Editor : Behaviour
+    {
+        public SceneEvent reaction = new();
+        public Door? added;
+        private bool edited;
+
+        public void Edit()
+        {
+            if (edited)
+            {
+                return;
+            }
+            edited = true;
+            reaction.Listeners.RemoveAt(1);
+            reaction.AddListener(added!, "Close");
+        }
     }
 }

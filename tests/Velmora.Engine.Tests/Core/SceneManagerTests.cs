@@ -49,6 +49,32 @@ public class SceneManagerTests
     }
 
     [Fact]
+    public void Find_by_type_takes_the_first_created_over_all_loaded_scenes_and_skips_inactive_objects_unless_asked()
+    {
+        using HeadlessHost host = HostWithScenes();
+        var kept = new GameObject("kept");
+        Probe keptProbe = kept.AddComponent<Probe>();
+        host.Scenes.DontDestroyOnLoad(kept);
+        host.Scenes.LoadSceneAsync("Level", LoadSceneMode.Additive);
+        host.Step(2);
+        var child = new GameObject("child");
+        child.Transform.SetParent(new GameObject("parent").Transform);
+        Probe childProbe = child.AddComponent<Probe>();
+        Probe levelProbe = host.Scenes.GetSceneByName("Level")!.Find("level root")!.GetComponent<Probe>()!;
+
+        Assert.Same(keptProbe, host.Engine.FindObjectOfType<Probe>());
+        kept.SetActive(false);
+        Assert.Same(levelProbe, host.Engine.FindObjectOfType<Probe>());
+        Assert.Same(keptProbe, host.Engine.FindObjectOfType<Probe>(includeInactive: true));
+        host.Scenes.UnloadSceneAsync("Level");
+        host.Step(2);
+        Assert.Same(childProbe, host.Engine.FindObjectOfType<Probe>());
+        Assert.Same(childProbe, host.Engine.FindObjectOfType<Behaviour>());
+        child.SetActive(false);
+        Assert.Null(host.Engine.FindObjectOfType<Probe>());
+    }
+
+    [Fact]
     public void Activation_waits_while_not_allowed()
     {
         using HeadlessHost host = HostWithScenes();

@@ -55,6 +55,72 @@ public class ListViewTests
         Assert.Equal([2, 0], selected);
     }
 
+    [Fact]
+    public void Another_list_or_none_returns_every_item_view_of_the_old_list()
+    {
+        using var host = HeadlessHost.Create();
+        ListView<string> list = NewList();
+        var first = new ObservableCollection<string> { "a", "b" };
+        var second = new ObservableCollection<string> { "x" };
+
+        list.Items = first;
+        list.Items = second;
+        first.Add("c");
+        second.Add("y");
+        Assert.Equal(["x", "y"], Shown(list));
+        Assert.Equal(0, host.Engine.Pool.CountParked(row));
+
+        list.Items = null;
+        Assert.Empty(Shown(list));
+        Assert.Equal(2, host.Engine.Pool.CountParked(row));
+
+        // Bound again after being unbound, a list shows each of its items once.
+        list.Items = first;
+        Assert.Equal(["a", "b", "c"], Shown(list));
+        Assert.Equal(0, host.Engine.Pool.CountParked(row));
+    }
+
+    [Fact]
+    public void Setting_the_same_list_again_changes_nothing()
+    {
+        using var host = HeadlessHost.Create();
+        ListView<string> list = NewList();
+        var items = new ObservableCollection<string> { "a", "b" };
+        list.Items = items;
+        View[] views = [list.ItemViewAt(0)!, list.ItemViewAt(1)!];
+
+        list.Items = items;
+        items.Add("c");
+
+        Assert.Equal(["a", "b", "c"], Shown(list));
+        Assert.Same(views[0], list.ItemViewAt(0));
+        Assert.Same(views[1], list.ItemViewAt(1));
+    }
+
+    [Theory]
+    [InlineData("remove")]
+    [InlineData("replace")]
+    public void A_remove_or_replace_whose_item_view_holds_another_item_is_ignored(string change)
+    {
+        using var host = HeadlessHost.Create();
+        ListView<string> list = NewList();
+        var items = new ObservableCollection<string> { "a", "b" };
+        list.Items = items;
+        list.ItemViewAt(0)!.DataContext = "elsewhere";
+
+        if (change == "remove")
+        {
+            items.RemoveAt(0);
+        }
+        else
+        {
+            items[0] = "z";
+        }
+
+        Assert.Equal(["elsewhere", "b"], Shown(list));
+        Assert.Equal(0, host.Engine.Pool.CountParked(row));
+    }
+
     private static ListView<string> NewList()
     {
         var gameObject = new GameObject("List");

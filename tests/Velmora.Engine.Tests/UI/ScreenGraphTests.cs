@@ -44,6 +44,22 @@ public class ScreenGraphTests
         Assert.Equal(["Menu.ViewWillHide", "Settings.ViewWillShow"], log);
     }
 
+    [Fact]
+    public void Every_shown_screen_is_announced_once_active_with_its_category()
+    {
+        using var host = HeadlessHost.Create();
+        var shown = new List<string>();
+        host.Engine.UI.ScreenShown += screen => shown.Add($"{screen.category}/{screen.ScreenName}/{screen.GameObject.ActiveInHierarchy}");
+        host.Spawn(Graph());
+
+        host.Engine.UIEvents.Send("OpenSettings");
+        host.Engine.UIEvents.Send("OpenSettings");
+        host.Engine.UIEvents.Send("ResetUI");
+        host.Engine.UIEvents.Send("GameOver");
+
+        Assert.Equal(["Menu/Menu/True", "Menu/Settings/True", "Gameplay/Revive/True"], shown);
+    }
+
     private static Template Graph() => new("Screens", root =>
     {
         root.AddComponent<RectTransform>();
@@ -58,7 +74,7 @@ public class ScreenGraphTests
         ];
         foreach (string name in new[] { "Menu", "Settings", "Revive" })
         {
-            UIBuilder.Fill(name, root.Transform, screen => screen.AddComponent<RecordingScreen>());
+            UIBuilder.Fill(name, root.Transform, screen => screen.AddComponent<RecordingScreen>().category = name == "Revive" ? "Gameplay" : "Menu");
         }
     });
 

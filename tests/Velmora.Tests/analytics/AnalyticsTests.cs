@@ -1,4 +1,5 @@
 using Velmora.Engine.Hosting;
+using Velmora.Engine.Platform;
 using Velmora.Services.Analytics;
 
 namespace Velmora.Tests.Analytics;
@@ -39,6 +40,20 @@ public sealed class AnalyticsTests : IDisposable
         Assert.Equal(["{\"time\":0,\"user_property\":\"c\",\"value\":\"3\"}"], File.ReadAllLines(path));
     }
 
+    [Theory]
+    [InlineData("", "")]
+    [InlineData("{\"time\":0,\"user_property\":\"a\",\"value\":\"1\"}\n", "")]
+    [InlineData("{\"time\":0,\"user_prop", "\n")]
+    public void A_line_always_starts_on_a_new_line_even_after_an_incomplete_one(string before, string separator)
+    {
+        string path = Path.Combine(Folder, AnalyticsSdk.FileName);
+        File.WriteAllText(path, before);
+
+        new AnalyticsSdk(Folder, host.Time).SetUserProperty("b", "2");
+
+        Assert.Equal(before + separator + "{\"time\":0,\"user_property\":\"b\",\"value\":\"2\"}\n", File.ReadAllText(path));
+    }
+
     [Fact]
     public void A_ratio_that_is_not_a_number_is_written_as_text()
     {
@@ -67,6 +82,19 @@ public sealed class AnalyticsTests : IDisposable
     }
 
     [Fact]
+    public void The_device_properties_name_the_host_graphics_device()
+    {
+        host.Engine.Application.GraphicsDevice = new GraphicsDevice("Test Renderer 9", "Acme", "OpenGL 4.6 Acme 1.2", 3072);
+        _ = new DeviceUserPropertiesSetter(new SdkAnalytics(new AnalyticsSdk(Folder, host.Time)), DeviceInfo.Of(host.Engine.Application));
+
+        string[] lines = File.ReadAllLines(Path.Combine(Folder, AnalyticsSdk.FileName));
+        Assert.Contains("{\"time\":0,\"user_property\":\"graphics_device_name\",\"value\":\"Test Renderer 9\"}", lines);
+        Assert.Contains("{\"time\":0,\"user_property\":\"graphics_device_vendor\",\"value\":\"Acme\"}", lines);
+        Assert.Contains("{\"time\":0,\"user_property\":\"graphics_device_version\",\"value\":\"OpenGL 4.6 Acme 1.2\"}", lines);
+        Assert.Contains("{\"time\":0,\"user_property\":\"vram\",\"value\":\"3\"}", lines);
+    }
+
+    [Fact]
     public void Gameplay_parameters_give_misses_and_a_float_ratio_when_both_counts_are_there()
     {
         var parameters = new EventsFactory.GameplayParameters { round = 1, meters = 120, totalMarkers = 7, hitMarkers = 5, rageLevel = 2, maximalRageLevel = 3, revivesTotal = 0 };
@@ -76,6 +104,62 @@ public sealed class AnalyticsTests : IDisposable
         Assert.Equal(2L, list[4].Value);
         Assert.Equal((double)(5f / 7f), list[5].Value);
         Assert.Equal(["round", "marker_hits"], new EventsFactory.GameplayParameters { round = 1, hitMarkers = 2 }.RetrieveParameters().Select(p => p.Name));
+    }
+
+    private static readonly EventsFactory.GameplayParameters AllGameplay = new() { round = 1, meters = 120, totalMarkers = 7, hitMarkers = 5, rageLevel = 2, maximalRageLevel = 3, revivesTotal = 1 };
+
+    private static readonly EventsFactory.PerformanceParameters AllPerformance = new()
+    {
+        framesCount = 600,
+        frameTimeMean = 0.016,
+        frameTimeVariance = 1e-6,
+        frameTimeStandardDeviation = 0.001,
+        frameTimeOutliers1StandardDeviation = 60,
+        frameTimeOutliers2StandardDeviation = 6,
+        frameTimeOutliers3StandardDeviation = 1,
+    };
+
+    private static readonly string[] GameplayLayout =
+    [
+        "round Integer", "distance Integer", "markers Integer", "marker_hits Integer", "marker_misses Integer",
+        "marker_hits_ratio Double", "rage_level Integer", "max_rage_level_in_round Integer", "revives Integer",
+    ];
+
+    private static readonly string[] PerformanceLayout =
+    [
+        "perf_frames_count Integer", "perf_ft_mean Double", "perf_ft_variance Double", "perf_ft_std_dev Double",
+        "perf_ft_outliers_1_std_dev Integer", "perf_ft_outliers_2_std_dev Integer", "perf_ft_outliers_3_std_dev Integer",
+    ];
+
+    public static TheoryData<string, string[]> Layouts => new()
+    {
+        { "performance parameters", PerformanceLayout },
+        { "region_loaded", [.. PerformanceLayout, "region_name String", "duration Double"] },
+        { "obstacle_hit", [.. GameplayLayout, .. PerformanceLayout] },
+    };
+
+    [Theory]
+    [MemberData(nameof(Layouts))]
+    public void Parameters_keep_their_names_kinds_and_order(string record, string[] layout)
+    {
+        IReadOnlyList<Parameter> parameters = record switch
+        {
+            "performance parameters" => AllPerformance.RetrieveParameters(),
+            "region_loaded" => Named(record, EventsFactory.RegionLoaded("Dunes", 2.5, AllPerformance)),
+            _ => Named(record, EventsFactory.PlayerHitObstacle(AllGameplay, AllPerformance)),
+        };
+
+        Assert.Equal(layout, parameters.Select(p => $"{p.Name} {p.Type}"));
+        if (record == "region_loaded")
+        {
+            Assert.Equal(["Dunes", 2.5], parameters.Skip(PerformanceLayout.Length).Select(p => p.Value));
+        }
+    }
+
+    private static IReadOnlyList<Parameter> Named(string name, Event e)
+    {
+        Assert.Equal(name, e.Name);
+        return e.Parameters;
     }
 
     [Theory]

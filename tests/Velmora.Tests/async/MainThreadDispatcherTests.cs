@@ -65,6 +65,42 @@ public sealed class MainThreadDispatcherTests : IDisposable
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
+    public void Deferred_work_from_the_main_thread_does_not_block_the_call_and_its_caller_completes_when_it_ends(bool fails)
+    {
+        MarkThisTheMainThread();
+        Task? caller = null;
+        bool returnedWhileRunning = false;
+        // Enqueued by game code inside a frame, as the game does it.
+        host.Scheduler.AfterFrames(0, () =>
+        {
+            caller = dispatcher.EnqueueAsync(async () =>
+            {
+                Add("deferred");
+                await GameTime.NextFrame();
+                await GameTime.NextFrame();
+                Add("deferred done");
+                if (fails)
+                {
+                    throw new InvalidOperationException("late boom");
+                }
+            });
+            returnedWhileRunning = !caller.IsCompleted;
+        });
+
+        host.Step(2);
+        Assert.True(returnedWhileRunning);
+        Assert.Equal(["deferred@1 main"], trace);
+        Assert.False(caller!.IsCompleted);
+        host.Step();
+
+        Assert.Equal(["deferred@1 main", "deferred done@3 main"], trace);
+        Assert.True(caller.IsCompletedSuccessfully);
+        Assert.Equal(fails, host.Logs.Contains(LogLevel.Error, "late boom"));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
     public async Task A_failing_worker_action_is_logged_by_the_drain_and_faults_its_caller(bool deferred)
     {
         Task caller = await OnWorker(() => deferred
@@ -137,6 +173,18 @@ public sealed class MainThreadDispatcherTests : IDisposable
         MarkThisTheMainThread();
         Assert.Equal(0, await dispatcher.EnqueueAsync(Task.FromException<int>(new TimeoutException())));
         Assert.True(host.Logs.Contains(LogLevel.Error, "TaskedRunner fault: System.TimeoutException"));
+    }
+
+    [Fact]
+    public async Task A_cancelled_task_of_a_value_from_a_worker_is_logged_and_faults_its_caller()
+    {
+        Task<int> caller = await OnWorker(() => dispatcher.EnqueueAsync(Task.FromCanceled<int>(new CancellationToken(true))));
+        MarkThisTheMainThread();
+        host.Step();
+        await Task.WhenAny(caller);
+
+        Assert.True(caller.IsFaulted, $"the caller's task ended {caller.Status}");
+        Assert.True(host.Logs.Contains(LogLevel.Error, "MainThreadDispatcher: System.InvalidOperationException"));
     }
 
     // Runs the call on a thread of its own, never one the test ran on, and hands back what it returned (Task.Run

@@ -18,12 +18,26 @@ public sealed class SerialQueueTests : IDisposable
     public async Task Worker_pool_items_run_one_after_another_in_enqueue_order()
     {
         var queue = new ExtendedSerialTaskQueue(null);
-        Task[] items = [.. Enumerable.Range(1, 3).Select(i => queue.EnqueueAsync(() =>
+        TaskCompletionSource[] started = [.. Enumerable.Range(0, 3).Select(_ => new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously))];
+        TaskCompletionSource[] gates = [.. Enumerable.Range(0, 3).Select(_ => new TaskCompletionSource())];
+        IRunner[] runners = [.. Enumerable.Range(0, 3).Select(i => new DeferredRunner(async () =>
         {
-            Add($"start {i}");
-            Add($"end {i}");
+            Add($"start {i + 1}");
+            started[i].SetResult();
+            await gates[i].Task;
+            Add($"end {i + 1}");
         }))];
+        Task[] items = [.. runners.Select(queue.Enqueue)];
+
+        for (int i = 0; i < runners.Length; i++)
+        {
+            await started[i].Task;
+            // While an item is held at its gate, every item behind it is still cold.
+            Assert.All(runners[(i + 1)..], behind => Assert.Equal(TaskStatus.Created, behind.Tasks[0].Status));
+            gates[i].SetResult();
+        }
         await Task.WhenAll(items);
+
         Assert.Equal(["start 1", "end 1", "start 2", "end 2", "start 3", "end 3"], trace);
     }
 
@@ -145,6 +159,18 @@ public sealed class SerialQueueTests : IDisposable
         await runner.Tasks[^1];
         Assert.Null(runner.Result);
         Assert.True(host.Logs.Contains(LogLevel.Error, "TaskedRunner fault: System.TimeoutException: inner"));
+    }
+
+    [Fact]
+    public async Task A_cancelled_task_of_a_value_faults_the_caller_and_the_next_item_still_runs()
+    {
+        var queue = new ExtendedSerialTaskQueue(null);
+        Task cancelled = queue.Enqueue(new TaskedRunner<int>(Task.FromCanceled<int>(new CancellationToken(true))));
+        await Task.WhenAny(cancelled);
+
+        Assert.True(cancelled.IsFaulted, $"the caller's task ended {cancelled.Status}");
+        Assert.IsType<InvalidOperationException>(cancelled.Exception!.InnerException);
+        Assert.Equal(2, await queue.EnqueueAsync(() => 2));
     }
 
     private void Add(string entry)

@@ -40,6 +40,27 @@ public sealed class AppLifecycleTests : IDisposable
         Assert.True(host.Logs.Contains(Engine.Platform.LogLevel.Information, "AppState.DidReceiveLocalNotificationEvent: AppState.OnPause: True"));
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void At_quit_the_quit_notification_is_shown_with_the_pending_ones(bool enabledAgain)
+    {
+        using var host = HeadlessHost.Create();
+        var presenter = new RecordingPresenter();
+        AppStates states = Spawn(host, new DesktopNotifications(host.Engine, presenter));
+        host.Step();
+        if (enabledAgain)
+        {
+            states.Enabled = false;
+            states.Enabled = true;
+        }
+        host.Engine.Application.NotifyPause(true);
+
+        host.Engine.Application.NotifyQuitting();
+
+        Assert.Equal(["AppState.OnPause: True", "AppState.OnQuit"], presenter.Shown.Select(n => n.Body));
+    }
+
     [Fact]
     public void A_second_app_states_destroys_itself_and_the_first_stays_shared()
     {

@@ -33,6 +33,30 @@ public class PopupServiceTests
         Assert.Null(host.Engine.UI.Popups.Current);
     }
 
+    [Theory]
+    [InlineData(true, 1280, 720)]
+    [InlineData(false, 1280, 720)]
+    [InlineData(true, 640, 360)]
+    public void Long_texts_wrap_or_are_clipped_inside_their_popup(bool vertical, int width, int height)
+    {
+        using var host = HeadlessHost.Create();
+        host.Engine.Application.SetScreenSize(width, height);
+        string address = new string('x', 150) + "@example.org";
+        Popup popup = new PopupService(host.Engine.UI.Popups).PopUp("Write to " + address + " today.", "Maybe later", null, "Email me " + address, null, vertical);
+        host.Step(30);
+
+        ScreenRect screen = new(0, 0, width, height);
+        ScreenRect panel = popup.GameObject.Transform.Find("Panel")!.GameObject.GetComponent<RectTransform>()!.ScreenRect;
+        Assert.Equal(panel, panel.Intersect(screen));
+        UIDrawCommand[] texts = [.. host.Engine.UI.DrawList.Commands.ToArray().Where(c => c.Kind == UIDrawKind.Text)];
+        Assert.Contains(texts, c => c.Text.Span.Contains("@example.org", StringComparison.Ordinal));
+        Assert.All(texts, c =>
+        {
+            ScreenRect shown = c.Rect.Intersect(c.Clip);
+            Assert.True(shown.Width == 0 || shown == shown.Intersect(panel), $"'{c.Text}' shows at {shown}, outside the panel {panel}");
+        });
+    }
+
     [Fact]
     public void A_second_button_without_a_callback_only_closes_the_popup()
     {

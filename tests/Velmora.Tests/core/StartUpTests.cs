@@ -1,9 +1,12 @@
+using Velmora.Engine.Audio;
 using Velmora.Engine.Core;
 using Velmora.Engine.Hosting;
 using Velmora.Engine.Platform;
 using Velmora.Events;
+using Velmora.RageLevels;
 using Velmora.Services;
 using Velmora.Services.Analytics;
+using Velmora.UI.Transitions;
 
 namespace Velmora.Tests.Core;
 
@@ -98,6 +101,51 @@ public sealed class StartUpTests : IDisposable
         Assert.True(ServiceContainer.Shared.IsInitialized);
         Assert.True(DependencyTasks.IsResolved(ServiceContainer.DependencyTaskName));
         Assert.Same(launch.Host.Scenes.KeepScene, Utils.MainThreadDispatcher.Main!.GameObject.Scene);
+        // The velocity computer follows the container's sessions from the start.
+        Assert.Null(ServiceContainer.Shared.runSessionManager!.CurrentSession);
+        Assert.Equal(-1, ServiceContainer.Shared.playerVelocityComputer!.CurrentVelocity);
+        Assert.Contains("RunSessionManagerExtension.subscribe", launch.Host.Logs.Messages(LogLevel.Information));
+    }
+
+    [Fact]
+    public async Task The_container_reports_runs_to_analytics_and_plays_the_running_ambience_during_them()
+    {
+        using Launch launch = Start();
+        RunSessionManager sessions = ServiceContainer.Shared.runSessionManager!;
+        RunSession session = sessions.InitializeNewSession(launch.Host.Spawn(Rage.RageScene.PlayerTemplate));
+        var camera = new GameObject("Main Camera");
+        camera.AddComponent<AmbienceManagerPlayerSetter>();
+
+        session.Begin();
+        Assert.True(camera.GetComponent<AudioSource>()!.IsPlaying);
+        await session.EndAsync(uploadScores: false);
+
+        Assert.False(camera.GetComponent<AudioSource>()!.IsPlaying);
+        Assert.Equal([new AudioPlayRecord(Assets.Ambience.RunningClipName, Assets.Ambience.RunningVolume, 1f, true, launch.Host.Time.FrameCount)], launch.Host.Audio.Played);
+        Assert.Equal(["level_start", "level_end"], Analytics.AnalyticsFile.Events(dataFolder).Select(e => e[..e.IndexOf(':', StringComparison.Ordinal)]));
+        // The gameplay listener follows the sessions before the device's user properties are set.
+        List<string> lines = [.. launch.Host.Logs.Messages(LogLevel.Information)];
+        int userProperties = lines.FindIndex(l => l.StartsWith("Analytics user property", StringComparison.Ordinal));
+        Assert.InRange(lines.IndexOf("[ANALYTICS TEST: Current and new session]: on subscribe"), 0, userProperties - 1);
+    }
+
+    [Fact]
+    public void The_container_keeps_a_clip_a_slower_clip_and_a_fade_that_live_across_scenes_and_play()
+    {
+        using Launch launch = Start();
+        ServiceContainer container = ServiceContainer.Shared;
+
+        var clip = Assert.IsType<ScreenHalfClipTransition>(container.clipTransition);
+        var slowClip = Assert.IsType<ScreenHalfClipTransition>(container.slowClipTransition);
+        var smooth = Assert.IsType<SmoothFadeInTransition>(container.smoothTransition);
+        Assert.NotSame(clip, slowClip);
+        Assert.True(slowClip.duration > clip.duration);
+        Assert.All<BaseTransition>([clip, slowClip, smooth], t => Assert.Same(launch.Host.Scenes.KeepScene, t.GameObject.Scene));
+
+        var covered = Task.WhenAll(clip.BlendOut(), slowClip.BlendOut(), smooth.BlendOut());
+        launch.Host.Advance(slowClip.duration + 0.1);
+        Assert.True(covered.IsCompletedSuccessfully);
+        Assert.All<BaseTransition>([clip, slowClip, smooth], t => Assert.Equal(State.BlendedOut, t.State));
     }
 
     [Fact]
@@ -132,6 +180,29 @@ public sealed class StartUpTests : IDisposable
         Assert.Equal(-1, ServiceContainer.Shared.userPreferences!.FeedbackMailButtonClickedAtLaunch);
         Assert.Contains(AnalyticsLines(), l => l.Contains("\"event\":\"feedback_request_cancel\",\"parameters\":[{\"name\":\"launch_count\",\"kind\":\"integer\",\"value\":2}]", StringComparison.Ordinal));
         Assert.Empty(launch.Host.Urls.Opened);
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("not an address")]
+    [InlineData("support@velmora.game?cc=someone@example.org")]
+    [InlineData("Support <support@velmora.game>")]
+    public void Without_a_plain_support_address_the_request_offers_no_mail_and_the_schedule_stays(string address)
+    {
+        StartAndReset(2);
+        using Launch launch = Start(prepare: _ => ServiceContainer.Shared.deploymentSettings = DeploymentSettings.Load(["--Support:Email=" + address]));
+        var popup = Assert.Single(launch.Popups.shown);
+        Assert.Equal((ServicesInitializer.FeedbackText, "Maybe later", ""), (popup.Text, popup.Button1, popup.Button2));
+        Assert.True(launch.Host.Logs.Contains(LogLevel.Error, "Support:Email"));
+
+        popup.Press1!();
+        launch.Host.Advance(0.1);
+
+        Assert.Equal(-1, ServiceContainer.Shared.userPreferences!.FeedbackMailButtonClickedAtLaunch);
+        Assert.Contains(AnalyticsLines(), l => l.Contains("\"event\":\"feedback_request_cancel\"", StringComparison.Ordinal));
+        Assert.DoesNotContain(AnalyticsLines(), l => l.Contains("feedback_request_accepted", StringComparison.Ordinal));
+        Assert.Empty(launch.Host.Urls.Opened);
+        Assert.Equal(["InitialLoadingBegin", "InitialLoadingDone"], launch.Messages);
     }
 
     [Fact]
@@ -201,6 +272,46 @@ public sealed class StartUpTests : IDisposable
             properties.Select(l => System.Text.Json.JsonDocument.Parse(l).RootElement.GetProperty("user_property").GetString()));
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_failed_analytics_set_up_stops_the_start_up_but_missing_dependencies_only_log(bool checkFails)
+    {
+        Task<DependencyStatus> Check() => checkFails
+            ? Task.FromException<DependencyStatus>(new InvalidOperationException("dependency check crashed"))
+            : Task.FromResult(DependencyStatus.UnavailableOther);
+
+        using Launch launch = Start(prepare: host => ServiceContainer.Shared.analyticsSdk = new AnalyticsSdk(dataFolder, host.Time, dependencyCheck: Check));
+
+        ServiceContainer container = ServiceContainer.Shared;
+        Assert.Equal(!checkFails, container.IsInitialized);
+        Assert.Equal(!checkFails, DependencyTasks.IsResolved(ServiceContainer.DependencyTaskName));
+        Assert.Equal(checkFails ? 0 : 1, container.userPreferences!.LaunchCounter);
+        Assert.Equal(checkFails ? [] : ["InitialLoadingBegin", "InitialLoadingDone"], launch.Messages);
+        Assert.Equal(checkFails ? 0 : 8, File.Exists(AnalyticsPath) ? AnalyticsLines().Count(l => l.Contains("user_property", StringComparison.Ordinal)) : 0);
+        string expectedError = checkFails ? "dependency check crashed" : "UnavailableOther";
+        Assert.True(launch.Host.Logs.Contains(LogLevel.Error, expectedError), $"no error line with '{expectedError}'");
+        Assert.Equal(checkFails ? "The game's services could not be set up: dependency check crashed." : null, launch.Host.Engine.Application.FatalError);
+    }
+
+    [Fact]
+    public void An_empty_store_password_is_reported_to_the_host_naming_the_setting_with_the_details_in_the_log()
+    {
+        using Launch launch = Start(prepare: _ => ServiceContainer.Shared.deploymentSettings = DeploymentSettings.Load(["--Preferences:Password="]));
+
+        Assert.Equal(
+            "The setting Preferences:Password is empty; the preferences store cannot be encrypted without it.",
+            launch.Host.Engine.Application.FatalError);
+        Assert.False(ServiceContainer.Shared.IsInitialized);
+        // The transitions come before the store in the set-up.
+        Assert.NotNull(ServiceContainer.Shared.clipTransition);
+        Assert.Null(ServiceContainer.Shared.userPreferences);
+        Assert.Empty(launch.Messages);
+        string logged = Assert.Single(launch.Host.Logs.Messages(LogLevel.Error));
+        Assert.Contains("Preferences:Password", logged, StringComparison.Ordinal);
+        Assert.Contains("   at ", logged, StringComparison.Ordinal);
+    }
+
     private void StartAndReset(int launches)
     {
         for (int i = 0; i < launches; i++)
@@ -213,10 +324,11 @@ public sealed class StartUpTests : IDisposable
         }
     }
 
-    private Launch Start(int frames = 30)
+    private Launch Start(int frames = 30, Action<HeadlessHost>? prepare = null)
     {
         GameState.Reset();
         var host = HeadlessHost.Create(dataPath: dataFolder);
+        prepare?.Invoke(host);
         var popups = new ScriptedPopups();
         var messages = new List<string>();
         host.Engine.UIEvents.SubscribeAll(messages.Add);
@@ -227,5 +339,7 @@ public sealed class StartUpTests : IDisposable
         return new Launch(host, popups, messages);
     }
 
-    private IEnumerable<string> AnalyticsLines() => File.ReadAllLines(Path.Combine(dataFolder, AnalyticsSdk.FileName));
+    private string AnalyticsPath => Path.Combine(dataFolder, AnalyticsSdk.FileName);
+
+    private IEnumerable<string> AnalyticsLines() => File.ReadAllLines(AnalyticsPath);
 }

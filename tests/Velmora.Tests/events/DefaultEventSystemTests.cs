@@ -1,6 +1,7 @@
 using R3;
 using Velmora.Engine.Core;
 using Velmora.Engine.Hosting;
+using Velmora.Engine.Platform;
 using Velmora.Events;
 
 namespace Velmora.Tests.Events;
@@ -89,6 +90,48 @@ public class DefaultEventSystemTests
     }
 
     [Fact]
+    public void A_handler_disposed_during_an_emit_is_still_called_by_that_emit()
+    {
+        bus.Subscribe("a", _ =>
+        {
+            calls.Add("first");
+            bus.Dispose("a", Record);
+        }, null);
+        bus.Subscribe("a", Record, null);
+        bus.Emit("a", null, null);
+        bus.Emit("a", null, null);
+        Assert.Equal(["first", "a", "first"], calls);
+    }
+
+    [Theory]
+    [InlineData(1, false)]
+    [InlineData(4, false)]
+    [InlineData(4, true)]
+    public void A_warmed_emit_allocates_nothing(int subscribers, bool filtered)
+    {
+        using var host = HeadlessHost.Create();
+        var sender = new GameObject("sender");
+        int heard = 0;
+        for (int i = 0; i < subscribers; i++)
+        {
+            bus.Subscribe("step", _ => heard++, filtered ? sender : null);
+        }
+        var payload = new SpatialEvent();
+        bus.Emit("step", payload, sender);
+
+        const int emits = 100;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < emits; i++)
+        {
+            bus.Emit("step", payload, sender);
+        }
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal((emits + 1) * subscribers, heard);
+        Assert.True(bytes == 0, $"{bytes / (double)emits} bytes per emit");
+    }
+
+    [Fact]
     public void A_throwing_handler_stops_the_emit_and_reaches_the_emitter()
     {
         bus.Subscribe("a", _ => calls.Add("before"), null);
@@ -96,6 +139,30 @@ public class DefaultEventSystemTests
         bus.Subscribe("a", _ => calls.Add("after"), null);
         Assert.Throws<InvalidOperationException>(() => bus.Emit("a", null, null));
         Assert.Equal(["before"], calls);
+    }
+
+    [Theory]
+    [InlineData("direct")]
+    [InlineData("through operators")]
+    [InlineData("from a nested emit")]
+    public void A_throwing_stream_subscriber_stops_the_emit_and_reaches_the_emitter(string path)
+    {
+        using var host = HeadlessHost.Create();
+        bus.Subscribe("a", _ => calls.Add("before"), null);
+        using IDisposable throwing = path switch
+        {
+            "direct" => bus.OnEventRx("a").Subscribe(_ => throw new InvalidOperationException("boom")),
+            "through operators" => bus.OnEventRx("a").Where(_ => true).Select(e => e.EventName).Subscribe(_ => throw new InvalidOperationException("boom")),
+            _ => bus.OnEventRx("a").Subscribe(_ => bus.Emit("b", null, null)),
+        };
+        using IDisposable inner = bus.OnEventRx("b").Subscribe(_ => throw new InvalidOperationException("boom"));
+        bus.Subscribe("a", _ => calls.Add("after"), null);
+
+        InvalidOperationException thrown = Assert.Throws<InvalidOperationException>(() => bus.Emit("a", null, null));
+
+        Assert.Equal("boom", thrown.Message);
+        Assert.Equal(["before"], calls);
+        Assert.Empty(host.Logs.Messages(LogLevel.Error));
     }
 
     [Fact]

@@ -1,3 +1,4 @@
+using Velmora.Engine.Animation;
 using Velmora.Engine.Core;
 using Velmora.Engine.Hosting;
 using Velmora.Engine.Platform;
@@ -139,17 +140,29 @@ public sealed class ListenerTests : IDisposable
     }
 
     [Fact]
-    public void An_animation_listener_reacts_only_to_its_own_event_name()
+    public void An_animation_listener_reacts_to_its_own_event_of_a_playing_animator_state_only()
     {
         var reactions = new GameObject("reactions").AddComponent<Reactions>();
-        AnimationEventListener listener = new GameObject("animator").AddComponent<AnimationEventListener>();
+        var character = new GameObject("character");
+        Animator animator = character.AddComponent<Animator>();
+        animator.controller = new AnimatorController
+        {
+            layers =
+            [
+                new AnimatorLayer
+                {
+                    states = [new AnimatorState { name = "Run", length = 0.5f, events = [new("Jump", 0.25f), new("Footstep", 0.5f)] }],
+                },
+            ],
+        };
+        AnimationEventListener listener = character.AddComponent<AnimationEventListener>();
         listener.eventName = "Footstep";
         listener.OnAnimationEvent.AddListener(reactions, nameof(Reactions.Mid));
 
-        listener.AnimationEvent("Jump");
-        listener.AnimationEvent("Footstep");
+        // One second of a half-second cycle crosses the footstep twice.
+        host.Step(60);
 
-        Assert.Equal(["mid"], reactions.seen);
+        Assert.Equal(["mid", "mid"], reactions.seen);
     }
 
     private (MarkerHitEventListener Listener, Reactions Reactions) MarkerListener(params (float Min, float Max, string Method)[] ranges)

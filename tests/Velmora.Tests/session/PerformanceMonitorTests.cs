@@ -55,6 +55,28 @@ public sealed class PerformanceMonitorTests : IDisposable
     }
 
     [Fact]
+    public void Enabling_after_a_disable_starts_a_new_recording()
+    {
+        monitor.Enable();
+        Frames(0.01, 0.01);
+        monitor.Disable();
+        monitor.Enable();
+        Frames(0.03);
+        Assert.Equal([0.03], monitor.FrameTimes.Select(t => Math.Round(t, 6)));
+    }
+
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(0.5f)]
+    public void Frames_are_recorded_in_real_time_whatever_the_time_scale(float timeScale)
+    {
+        host.Time.TimeScale = timeScale;
+        monitor.Enable();
+        Frames(0.016, 0.05);
+        Assert.Equal([0.016, 0.05], monitor.FrameTimes.Select(t => Math.Round(t, 6)));
+    }
+
+    [Fact]
     public void No_frames_give_no_mean()
     {
         monitor.UpdateStatisticsUntilNow();

@@ -33,6 +33,29 @@ public class SettingsTests
         Assert.True(slider.wholeNumbers);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_slider_found_after_creation_is_set_up_as_a_switch_too(bool setInScene)
+    {
+        using var host = HeadlessHost.Create();
+        Canvas canvas = UIBuilder.Canvas("Settings", host.Engine);
+        RectTransform holder = UIBuilder.Rect("Switch", canvas.Transform, new System.Numerics.Vector2(96, 44));
+        SliderAsSwitch toggle = holder.GameObject.AddComponent<SliderAsSwitch>();
+        Slider slider = holder.GameObject.AddComponent<Slider>();
+        slider.maxValue = 10;
+        if (setInScene)
+        {
+            toggle.target = slider;
+        }
+
+        toggle.Switch();
+
+        Assert.Equal((0f, 1f, true, false), (slider.minValue, slider.maxValue, slider.wholeNumbers, slider.interactable));
+        Assert.True(toggle.IsOn);
+        Assert.Equal(1, slider.Value);
+    }
+
     [Fact]
     public void The_switch_writes_the_preference_at_once_and_a_reopened_screen_shows_the_stored_value()
     {
@@ -77,6 +100,28 @@ public class SettingsTests
         Assert.False(menu.GetComponentInChildren<ContentSizeFitter>()!.Enabled);
         Canvas nested = menu.Transform.Find("Nested")!.GameObject.GetComponent<Canvas>()!;
         Assert.True(nested.pixelPerfect && nested.overridePixelPerfect);
+    }
+
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(2f)]
+    public void A_layout_disabler_waits_its_delay_in_real_time_whatever_the_time_scale(float timeScale)
+    {
+        using var host = HeadlessHost.Create();
+        host.Time.TimeScale = timeScale;
+        host.FrameDelta = 0.25;
+        GameObject menu = host.Spawn(new Template("Menu", root =>
+        {
+            root.AddComponent<RectTransform>().Stretch();
+            root.AddComponent<Canvas>();
+            root.AddComponent<VerticalLayoutGroup>();
+            root.AddComponent<LayoutDisabler>().delay = 0.5f;
+        }));
+
+        host.Step();
+        Assert.True(menu.GetComponent<VerticalLayoutGroup>()!.Enabled);
+        host.Step();
+        Assert.False(menu.GetComponent<VerticalLayoutGroup>()!.Enabled);
     }
 
     [Fact]

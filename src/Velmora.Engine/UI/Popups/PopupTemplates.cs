@@ -6,7 +6,8 @@ namespace Velmora.Engine.UI;
 
 /// <summary>
 /// The standard popup: a dimmed full-window backdrop that takes every click below it, and a centred panel with a
-/// wrapped message and one or more buttons, side by side or one above the other.
+/// wrapped message and one or more buttons, side by side or one above the other. Button texts wrap too, and what
+/// still does not fit (a long address has no place to break) is clipped to its button, and everything to the panel.
 /// </summary>
 public static class PopupTemplates
 {
@@ -37,6 +38,7 @@ public static class PopupTemplates
             // A faint rim sets the panel apart from dark screens behind the backdrop.
             background.outlineColor = PanelRimColor;
             background.outlineWidth = 2;
+            gameObject.AddComponent<RectMask>();
             VerticalLayoutGroup column = gameObject.AddComponent<VerticalLayoutGroup>();
             column.padding = Padding.All(36);
             column.spacing = 28;
@@ -64,8 +66,11 @@ public static class PopupTemplates
         for (int i = 0; i < buttonCount; i++)
         {
             Button button = UIBuilder.Button($"Button{i + 1}", row.Transform, new Vector2(buttonWidth, ButtonHeight), "", ButtonColor);
+            button.GameObject.AddComponent<RectMask>();
+            Label label = button.Transform.Find("Label")!.GameObject.GetComponent<Label>()!;
+            label.wordWrap = true;
             popup.buttons.Add(button);
-            popup.buttonLabels.Add(button.Transform.Find("Label")!.GameObject.GetComponent<Label>()!);
+            popup.buttonLabels.Add(label);
         }
     }
 }

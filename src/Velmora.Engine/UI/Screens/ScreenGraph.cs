@@ -45,6 +45,7 @@ public sealed class ScreenGraph : Behaviour
         {
             next.ViewWillShow();
             next.GameObject.SetActive(true);
+            Host.UI.NotifyScreenShown(next);
         }
     }
 

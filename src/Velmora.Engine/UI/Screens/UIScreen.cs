@@ -6,6 +6,9 @@ public class UIScreen : View
     /// <summary>The name routes refer to; the object's name when empty.</summary>
     public string screenName = "";
 
+    /// <summary>The kind of view this screen is ("Menu", "Gameplay", ...), as analytics and filters group screens.</summary>
+    public string category = "";
+
     public string ScreenName => screenName.Length > 0 ? screenName : GameObject.Name;
 
     /// <summary>Called just before the screen's object is activated.</summary>

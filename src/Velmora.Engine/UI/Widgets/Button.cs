@@ -4,8 +4,9 @@ using Velmora.Engine.Rendering;
 namespace Velmora.Engine.UI;
 
 /// <summary>
-/// A clickable widget. Its target graphic takes the hover, pressed and disabled tints; a click raises
-/// <see cref="OnClick"/> and, when <see cref="message"/> is set, sends that UI game-event message.
+/// A clickable widget. Its target graphic takes the hover, pressed and disabled tints; a click calls the scene's
+/// reactions in <see cref="onClick"/>, raises <see cref="OnClick"/> and, when <see cref="message"/> is set, sends
+/// that UI game-event message.
 /// </summary>
 public sealed class Button : Behaviour, IPointerClickHandler
 {
@@ -19,6 +20,9 @@ public sealed class Button : Behaviour, IPointerClickHandler
     public string message = "";
 
     public bool interactable = true;
+
+    /// <summary>What a click calls as scene data: components of the scene and their methods, e.g. a controller's Jump.</summary>
+    public readonly SceneEvent onClick = new();
 
     public event Action? OnClick;
 
@@ -35,6 +39,7 @@ public sealed class Button : Behaviour, IPointerClickHandler
         {
             return;
         }
+        onClick.Invoke();
         OnClick?.Invoke();
         if (message.Length > 0)
         {

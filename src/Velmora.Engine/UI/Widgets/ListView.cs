@@ -7,7 +7,8 @@ namespace Velmora.Engine.UI;
 /// <summary>
 /// Shows an observable list as item views under <see cref="content"/>, one per element in list order, taken from
 /// and returned to the object pool. Each item view carries a <see cref="View"/> whose data context is its element;
-/// clicking an item's button raises <see cref="OnSelectChanged"/> with the item's current position.
+/// clicking an item's button raises <see cref="OnSelectChanged"/> with the item's current position. Another list (or
+/// none) returns every item view of the old one first.
 /// </summary>
 public class ListView<T> : Behaviour where T : class
 {
@@ -31,6 +32,7 @@ public class ListView<T> : Behaviour where T : class
             if (items is not null)
             {
                 items.CollectionChanged -= OnCollectionChanged;
+                ReleaseAll();
             }
             items = value;
             if (items is null)
@@ -77,11 +79,16 @@ public class ListView<T> : Behaviour where T : class
                 Content.GetChild(change.OldStartingIndex).SetSiblingIndex(change.NewStartingIndex);
                 break;
             case NotifyCollectionChangedAction.Reset:
-                for (int i = Content.ChildCount - 1; i >= 0; i--)
-                {
-                    Release(Content.GetChild(i).GameObject);
-                }
+                ReleaseAll();
                 break;
+        }
+    }
+
+    private void ReleaseAll()
+    {
+        for (int i = Content.ChildCount - 1; i >= 0; i--)
+        {
+            Release(Content.GetChild(i).GameObject);
         }
     }
 

@@ -8,6 +8,8 @@ public sealed class SliderAsSwitch : Behaviour, IPointerClickHandler
 {
     public Slider? target;
 
+    private Slider? setUp;
+
     public event Action<bool>? OnSwitch;
 
     public bool IsOn
@@ -20,22 +22,27 @@ public sealed class SliderAsSwitch : Behaviour, IPointerClickHandler
         }
     }
 
-    private Slider Target => target ??= GetComponent<Slider>() ?? throw new InvalidOperationException($"'{GameObject.Name}' has no slider to switch.");
+    private Slider Target => FindTarget() ?? throw new InvalidOperationException($"'{GameObject.Name}' has no slider to switch.");
 
     public void Switch() => IsOn = !IsOn;
 
     public void OnPointerClick(PointerEvent pointer) => Switch();
 
-    protected override void Awake()
+    protected override void Awake() => FindTarget();
+
+    // The slider may be set in the scene, or join the object after this component: it is set up whenever it is
+    // first found, so it never stays draggable or fractional.
+    private Slider? FindTarget()
     {
-        target = GetComponent<Slider>();
-        if (target is null)
+        Slider? slider = target ??= GetComponent<Slider>();
+        if (slider is not null && !ReferenceEquals(slider, setUp))
         {
-            return;
+            slider.minValue = 0;
+            slider.maxValue = 1;
+            slider.wholeNumbers = true;
+            slider.interactable = false;
+            setUp = slider;
         }
-        target.minValue = 0;
-        target.maxValue = 1;
-        target.wholeNumbers = true;
-        target.interactable = false;
+        return slider;
     }
 }

@@ -1,0 +1,91 @@
+using System.Numerics;
+using Velmora.Engine.Core;
+using Velmora.Engine.Input;
+using Velmora.Services;
+
+namespace Velmora;
+
+/// <summary>
+/// Runs the test track until the game's own run flow exists: the start message begins a run session and sets the
+/// character running, R revives a crashed character, and crossing the finish ends the session and starts the next
+/// run from the start line with the coins put back.
+/// </summary>
+public sealed class TrackRun : Behaviour
+{
+    public const string StartRun = "StartRun";
+
+    public ThirdPersonCharacterControllerGUI? controller;
+
+    /// <summary>Shown while a run is on: the touch controls and the HUD.</summary>
+    public GameObject? runScreen;
+
+    /// <summary>The parent of every coin on the track.</summary>
+    public GameObject? coins;
+
+    public Vector3 startPosition;
+    public float finishZ = float.PositiveInfinity;
+
+    private IDisposable? startListener;
+    private RunSession? session;
+
+    public int RunCount { get; private set; }
+
+    protected override void OnEnable() => startListener = Host.UIEvents.Subscribe(StartRun, BeginRun);
+
+    protected override void OnDisable() => startListener?.Dispose();
+
+    /// <summary>Starts a run unless one is on.</summary>
+    public void BeginRun()
+    {
+        if (controller is null || controller.IsRunning)
+        {
+            return;
+        }
+        runScreen?.SetActive(true);
+        StartSession();
+        controller.IsRunning = true;
+    }
+
+    protected override void Update()
+    {
+        if (controller is not { IsRunning: true })
+        {
+            return;
+        }
+        if (Host.Input.GetKeyDown(Key.R) && controller.IsDead)
+        {
+            controller.Revive();
+        }
+        if (controller.Transform.Position.Z >= finishZ)
+        {
+            _ = session?.EndAsync(uploadScores: false);
+            controller.Transform.Position = startPosition;
+            if (controller.rigidbody is { } body)
+            {
+                body.Velocity = Vector3.Zero;
+            }
+            PutCoinsBack();
+            StartSession();
+        }
+    }
+
+    private void StartSession()
+    {
+        RunCount++;
+        session = ServiceContainer.Shared.runSessionManager?.InitializeNewSession(controller!.GameObject);
+        session?.Begin();
+    }
+
+    private void PutCoinsBack()
+    {
+        if (coins is null)
+        {
+            return;
+        }
+        Transform parent = coins.Transform;
+        for (int i = 0; i < parent.ChildCount; i++)
+        {
+            parent.GetChild(i).GameObject.SetActive(true);
+        }
+    }
+}

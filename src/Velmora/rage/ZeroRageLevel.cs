@@ -1,0 +1,31 @@
+using Velmora.Engine.Core;
+using Velmora.Engine.Platform;
+using Velmora.Events;
+
+namespace Velmora.RageLevels;
+
+/// <summary>Rung 0: runs at 1.5 times the animation's speed, no quick landing, one jump between landings.</summary>
+public sealed class ZeroRageLevel : BaseCharacterRageLevel
+{
+    /// <summary>The motor's animation speed multiplier on this rung, which is its running speed factor.</summary>
+    public const float AnimationSpeed = 1.5f;
+
+    public const string ConfigName = "rageLevel0";
+
+    public ZeroRageLevel(IEventSystem eventSystem, GameObject player) : base(eventSystem, player, ConfigName)
+    {
+    }
+
+    public override void Enable()
+    {
+        base.Enable();
+        TuneMotor(AnimationSpeed, false, 1);
+        Log.Info("RL: Zero rage level enabled!");
+    }
+
+    public override void Disable()
+    {
+        base.Disable();
+        Log.Info("RL: Zero rage level disabled!");
+    }
+}

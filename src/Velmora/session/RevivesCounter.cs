@@ -1,0 +1,48 @@
+using Velmora.Events;
+using Velmora.UI;
+
+namespace Velmora.Services;
+
+/// <summary>The revives of a run, in order, with what each was paid for with.</summary>
+public sealed class RevivesCounter : IActivable
+{
+    private readonly IEventSystem eventSystem;
+    private readonly List<ReviveEvent> revives = [];
+    private bool isEnabled;
+
+    public RevivesCounter(IEventSystem eventSystem)
+    {
+        this.eventSystem = eventSystem ?? throw new ArgumentNullException(nameof(eventSystem));
+    }
+
+    public IReadOnlyList<ReviveEvent> Revives => revives;
+
+    public void Enable()
+    {
+        if (isEnabled)
+        {
+            return;
+        }
+        isEnabled = true;
+        eventSystem.Subscribe(VelmoraEvents.CharacterRevives, OnRevive, null);
+    }
+
+    public void Disable()
+    {
+        if (!isEnabled)
+        {
+            return;
+        }
+        isEnabled = false;
+        eventSystem.Dispose(VelmoraEvents.CharacterRevives, OnRevive);
+    }
+
+    // Only real revive payloads count; anything else emitted under the name is ignored.
+    private void OnRevive(IEvent content)
+    {
+        if (content is ReviveEvent revive)
+        {
+            revives.Add(revive);
+        }
+    }
+}
