@@ -46,7 +46,10 @@ public sealed class LaunchPathTests(ShippedContent shipped) : IClassFixture<Ship
         RunSession run = ServiceContainer.Shared.runSessionManager!.CurrentSession!;
         Assert.Same(Injector.current!.player!.GameObject, run.Player);
         game.Advance(5);
-        Assert.True(run.DistanceCounter.Distance > 20, $"{run.DistanceCounter.Distance} m at z {run.Player.Transform.Position.Z}, {ServiceContainer.Shared.runSessionManager!.CurrentSession == run}");
+        Assert.True(run.DistanceCounter.Distance > 20, $"only {run.DistanceCounter.Distance} m");
+        // The HUD, loaded from data with the scene, keeps its widgets and shows the run.
+        Velmora.UI.DistanceHUDView hud = scene.RootObjects.Select(root => root.GetComponentInChildren<Velmora.UI.DistanceHUDView>()).Single(view => view is not null)!;
+        Assert.Equal($"{(int)run.DistanceCounter.Distance} m", hud.Distance!.ShownText.ToString());
     }
 
     [Fact]
