@@ -2,15 +2,20 @@ using Velmora.Engine.Timing;
 
 namespace Velmora.Utils;
 
-/// <summary>Records every frame's real duration while enabled, and computes frame-time statistics on request.</summary>
+/// <summary>
+/// Records every frame's real duration while enabled, and computes frame-time statistics on request. The lists
+/// live in a storage that a monitor made for the next run can take over once this one has stopped for good, so
+/// runs after the first record into room that is already there.
+/// </summary>
 public sealed class PerformanceMonitor : IActivable
 {
-    /// <summary>Frames recorded without the list growing: ten minutes at 60 frames a second.</summary>
+    /// <summary>Frames a new storage holds without growing: ten minutes at 60 frames a second.</summary>
     public const int ReservedFrames = 36_000;
 
     private readonly Scheduler scheduler;
     private readonly Time time;
-    private readonly List<double> frameTimes = [];
+    private readonly Action record;
+    private Storage? storage;
     private ScheduledCall? run;
 
     public PerformanceMonitor(Scheduler scheduler, Time time)
@@ -19,12 +24,13 @@ public sealed class PerformanceMonitor : IActivable
         ArgumentNullException.ThrowIfNull(time);
         this.scheduler = scheduler;
         this.time = time;
+        record = Record;
     }
 
     public bool IsEnabled => run is not null;
 
     /// <summary>Unscaled frame durations in seconds since the last enable.</summary>
-    public IReadOnlyList<double> FrameTimes => frameTimes;
+    public IReadOnlyList<double> FrameTimes => storage?.frameTimes ?? (IReadOnlyList<double>)[];
 
     public double Mean { get; private set; }
 
@@ -37,11 +43,11 @@ public sealed class PerformanceMonitor : IActivable
     public double Duration { get; private set; }
 
     /// <summary>Frame times longer than one standard deviation (the time itself, not its distance from the mean).</summary>
-    public List<double> OutliersBy1StdDev { get; } = [];
+    public IReadOnlyList<double> OutliersBy1StdDev => storage?.outliersBy1StdDev ?? (IReadOnlyList<double>)[];
 
-    public List<double> OutliersBy2StdDev { get; } = [];
+    public IReadOnlyList<double> OutliersBy2StdDev => storage?.outliersBy2StdDev ?? (IReadOnlyList<double>)[];
 
-    public List<double> OutliersBy3StdDev { get; } = [];
+    public IReadOnlyList<double> OutliersBy3StdDev => storage?.outliersBy3StdDev ?? (IReadOnlyList<double>)[];
 
     public void Enable()
     {
@@ -49,10 +55,9 @@ public sealed class PerformanceMonitor : IActivable
         {
             return;
         }
-        frameTimes.Clear();
-        // Room for a long run up front, so recording a frame does not grow the list in the middle of it.
-        frameTimes.EnsureCapacity(ReservedFrames);
-        run = scheduler.EveryFrame(() => frameTimes.Add(time.UnscaledDeltaTime));
+        storage ??= new Storage();
+        storage.frameTimes.Clear();
+        run = scheduler.EveryFrame(record);
     }
 
     public void Disable()
@@ -66,8 +71,25 @@ public sealed class PerformanceMonitor : IActivable
         run = null;
     }
 
+    /// <summary>
+    /// Takes the storage of <paramref name="previous"/>, a monitor that has stopped and will not be read again
+    /// (its run has been followed by this one's). The previous monitor keeps its figures, but its lists read empty
+    /// from then on. Nothing happens while either monitor records or when this one has a storage already.
+    /// </summary>
+    public void TakeStorageFrom(PerformanceMonitor previous)
+    {
+        ArgumentNullException.ThrowIfNull(previous);
+        if (ReferenceEquals(previous, this) || previous.IsEnabled || IsEnabled || storage is not null)
+        {
+            return;
+        }
+        storage = previous.storage;
+        previous.storage = null;
+    }
+
     public void UpdateStatisticsUntilNow()
     {
+        List<double> frameTimes = storage?.frameTimes ?? [];
         int count = frameTimes.Count;
         Mean = count == 0 ? double.NaN : frameTimes.Average();
         double squares = 0;
@@ -77,26 +99,45 @@ public sealed class PerformanceMonitor : IActivable
         }
         Variance = count < 2 ? double.NaN : squares / (count - 1);
         StandardDeviation = Math.Sqrt(Variance);
-        OutliersBy1StdDev.Clear();
-        OutliersBy2StdDev.Clear();
-        OutliersBy3StdDev.Clear();
         Duration = 0;
+        if (storage is null)
+        {
+            return;
+        }
+        List<double> by1 = storage.outliersBy1StdDev;
+        List<double> by2 = storage.outliersBy2StdDev;
+        List<double> by3 = storage.outliersBy3StdDev;
+        by1.Clear();
+        by2.Clear();
+        by3.Clear();
         double sigma = StandardDeviation;
         foreach (double t in frameTimes)
         {
             Duration += t;
             if (t > sigma)
             {
-                OutliersBy1StdDev.Add(t);
+                by1.Add(t);
             }
             if (t > 2 * sigma)
             {
-                OutliersBy2StdDev.Add(t);
+                by2.Add(t);
             }
             if (t > 3 * sigma)
             {
-                OutliersBy3StdDev.Add(t);
+                by3.Add(t);
             }
         }
+    }
+
+    private void Record() => storage!.frameTimes.Add(time.UnscaledDeltaTime);
+
+    // Room for a long run up front, so recording a frame does not grow a list in the middle of it. The outliers get
+    // as much, since a frame time is compared with σ itself and nearly every frame exceeds it.
+    private sealed class Storage
+    {
+        public readonly List<double> frameTimes = new(ReservedFrames);
+        public readonly List<double> outliersBy1StdDev = new(ReservedFrames);
+        public readonly List<double> outliersBy2StdDev = new(ReservedFrames);
+        public readonly List<double> outliersBy3StdDev = new(ReservedFrames);
     }
 }

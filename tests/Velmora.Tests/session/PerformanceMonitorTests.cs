@@ -83,6 +83,34 @@ public sealed class PerformanceMonitorTests : IDisposable
         Assert.True(double.IsNaN(monitor.Mean));
     }
 
+    [Fact]
+    public void A_monitor_of_the_next_run_takes_over_the_room_of_a_stopped_one_and_records_without_allocating()
+    {
+        var next = new PerformanceMonitor(host.Scheduler, host.Time);
+        monitor.Enable();
+        next.TakeStorageFrom(monitor);
+        Frames(0.016, 0.05);
+        monitor.Disable();
+        double mean = monitor.Mean;
+
+        next.TakeStorageFrom(monitor);
+        Assert.Equal(mean, monitor.Mean);
+        Assert.Empty(monitor.FrameTimes);
+        Assert.Empty(monitor.OutliersBy1StdDev);
+
+        host.FrameDelta = 0.02;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        next.Enable();
+        host.Step(500);
+        next.Disable();
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(500, next.FrameTimes.Count);
+        Assert.Equal(500, next.OutliersBy1StdDev.Count);
+        // The every-frame call is the one object an enable makes.
+        Assert.True(bytes < 256, $"{bytes} bytes for the run");
+    }
+
     private void Frames(params double[] durations)
     {
         foreach (double duration in durations)
