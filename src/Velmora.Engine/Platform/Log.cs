@@ -16,6 +16,14 @@ public static class Log
 
     public static void Info(ref DefaultInterpolatedStringHandler message) => Write(LogLevel.Information, ref message);
 
+    /// <summary>A line whose values are formatted with <paramref name="provider"/>, e.g. the invariant culture.</summary>
+    public static void Info(IFormatProvider? provider, [InterpolatedStringHandlerArgument(nameof(provider))] ref DefaultInterpolatedStringHandler message)
+    {
+        // The handler took the provider when it was made; the line is formatted already.
+        _ = provider;
+        Write(LogLevel.Information, ref message);
+    }
+
     public static void Warning(string message) => Current.Warning(message);
 
     public static void Warning(ref DefaultInterpolatedStringHandler message) => Write(LogLevel.Warning, ref message);
