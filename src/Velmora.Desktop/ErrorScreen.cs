@@ -76,7 +76,7 @@ public sealed class ErrorScreen(UIFonts fonts, ITextMeasurer measurer)
             foreach (TextRun run in layout.Runs)
             {
                 var position = new Vector2(MathF.Round(left + run.X), MathF.Round(top + (run.Line * LineHeight)));
-                DrawTextEx(fonts.For(bold), run.Text, position, fontSize, spacing, color);
+                DrawTextEx(fonts.For(bold), run.Text.ToString(), position, fontSize, spacing, color);
             }
             return layout.Runs.Count == 0 ? 0 : layout.LineCount * LineHeight;
         }

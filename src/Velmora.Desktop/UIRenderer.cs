@@ -8,8 +8,8 @@ using static Raylib_cs.Raylib;
 namespace Velmora.Desktop;
 
 /// <summary>
-/// Draws the UI's draw list over the 3D view, in list order. Each text slot keeps the UTF-8 bytes of the string
-/// it last drew and encodes again only when the command's string is a different one, and a run of commands with
+/// Draws the UI's draw list over the 3D view, in list order. Each text slot keeps the characters and UTF-8 bytes
+/// of the text it last drew and encodes again only when the command's text differs, and a run of commands with
 /// the same clip shares one scissor, so a steady frame allocates nothing and flushes the batch rarely.
 /// </summary>
 public sealed unsafe class UIRenderer : IDisposable
@@ -18,7 +18,8 @@ public sealed unsafe class UIRenderer : IDisposable
     private const int CornerSegments = 0;
 
     private readonly UIFonts fonts;
-    private string?[] encodedTexts = new string?[64];
+    private char[]?[] encodedTexts = new char[]?[64];
+    private int[] encodedLengths = new int[64];
     private byte[]?[] encodedBytes = new byte[]?[64];
     private bool scissorOn;
     private ScreenRect scissor;
@@ -64,8 +65,8 @@ public sealed unsafe class UIRenderer : IDisposable
                 case UIDrawKind.Outline:
                     Outline(command);
                     break;
-                case UIDrawKind.Text when command.Text is { } text:
-                    DrawText(i, text, command);
+                case UIDrawKind.Text:
+                    DrawText(i, command.Text.Span, command);
                     break;
             }
         }
@@ -104,7 +105,7 @@ public sealed unsafe class UIRenderer : IDisposable
         DrawRectangleRoundedLinesEx(ToRectangle(inner), roundness, CornerSegments, line, SceneRenderer.ToRaylib(command.Color));
     }
 
-    private void DrawText(int slot, string text, in UIDrawCommand command)
+    private void DrawText(int slot, ReadOnlySpan<char> text, in UIDrawCommand command)
     {
         bool bold = command.Bold;
         // Whole-pixel positions keep the glyphs as crisp as the atlas allows.
@@ -115,10 +116,11 @@ public sealed unsafe class UIRenderer : IDisposable
         }
     }
 
-    private byte[] Encoded(int slot, string text)
+    private byte[] Encoded(int slot, ReadOnlySpan<char> text)
     {
         byte[]? bytes = encodedBytes[slot];
-        if (bytes is not null && ReferenceEquals(encodedTexts[slot], text))
+        char[]? chars = encodedTexts[slot];
+        if (bytes is not null && chars is not null && text.SequenceEqual(chars.AsSpan(0, encodedLengths[slot])))
         {
             return bytes;
         }
@@ -128,9 +130,15 @@ public sealed unsafe class UIRenderer : IDisposable
             bytes = new byte[Math.Max(32, (int)BitOperations.RoundUpToPowerOf2((uint)needed))];
             encodedBytes[slot] = bytes;
         }
+        if (chars is null || chars.Length < text.Length)
+        {
+            chars = new char[Math.Max(16, (int)BitOperations.RoundUpToPowerOf2((uint)text.Length))];
+            encodedTexts[slot] = chars;
+        }
         int length = Encoding.UTF8.GetBytes(text, bytes);
         bytes[length] = 0;
-        encodedTexts[slot] = text;
+        text.CopyTo(chars);
+        encodedLengths[slot] = text.Length;
         return bytes;
     }
 
@@ -140,6 +148,7 @@ public sealed unsafe class UIRenderer : IDisposable
         {
             int size = (int)BitOperations.RoundUpToPowerOf2((uint)count);
             Array.Resize(ref encodedTexts, size);
+            Array.Resize(ref encodedLengths, size);
             Array.Resize(ref encodedBytes, size);
         }
     }

@@ -1,4 +1,7 @@
 using System.Globalization;
+using Velmora.Assets;
+using Velmora.Audio;
+using Velmora.Engine.Audio;
 using Velmora.Engine.Core;
 using Velmora.Engine.Hosting;
 using Velmora.Engine.Input;
@@ -8,6 +11,7 @@ using Velmora.Engine.UI;
 using Velmora.Events;
 using Velmora.RageLevels;
 using Velmora.Services;
+using Velmora.UI;
 
 namespace Velmora.Tests;
 
@@ -30,12 +34,12 @@ public sealed class TestTrackTests
         Assert.True(session.CoinsCounter.Coins >= 3 * passed, $"{session.CoinsCounter.Coins} coins over {passed} obstacles");
         Assert.Equal(track.Player.Transform.Position.Z - track.Run.startPosition.Z, session.DistanceCounter.Distance, 1);
         Assert.Contains(UIGameEvents.FlyOverObstacle, track.Log);
-        Assert.Contains(track.Host.Audio.Played, play => play.ClipName == DemoSounds.JumpName);
-        Assert.Contains(track.Host.Audio.Played, play => play.ClipName == DemoSounds.LandName);
+        Assert.Contains(track.Host.Audio.Played, play => play.ClipName == "Arcade " + SoundsConstants.Jump);
+        Assert.Contains(track.Host.Audio.Played, play => play.ClipName == "Arcade " + SoundsConstants.Land);
     }
 
     [Fact]
-    public void Jumps_and_coins_climb_the_rage_ladder_shown_as_text_and_every_rung_runs_faster()
+    public void Jumps_and_coins_climb_the_rage_ladder_shown_on_the_HUD_and_every_rung_runs_faster()
     {
         using var track = new Track(seed: 1);
         Rigidbody body = track.Player.GetComponent<Rigidbody>()!;
@@ -60,8 +64,9 @@ public sealed class TestTrackTests
         float[] rungSpeeds = [ZeroRageLevel.AnimationSpeed, FirstRageLevel.AnimationSpeed, SecondRageLevel.AnimationSpeed, ThirdRageLevel.AnimationSpeed, FourthRageLevel.AnimationSpeed, FifthRageLevel.AnimationSpeed];
         Assert.Equal(rungSpeeds.Select(multiplier => PlayerAnimator.RunSpeed * multiplier), fastest, new FloatTolerance(0.05f));
         IRageLevel current = session.RageLevelTracker.CurrentLevel;
-        Assert.Equal(current.Level.ToString(CultureInfo.InvariantCulture), Text(track, "Rage"));
-        Assert.Equal(((int)MathF.Round(current.Progress * 100f)).ToString(CultureInfo.InvariantCulture), Text(track, "Rage %"));
+        RageProgressHUDView rage = track.Host.Engine.UI.Find("Rage HUD")!.GetComponent<RageProgressHUDView>()!;
+        Assert.Equal(current.Level.ToString(CultureInfo.InvariantCulture), rage.LevelText!.text);
+        Assert.Equal(Math.Clamp(current.Progress, 0f, 1f), rage.Progress!.Value, 1e-6f);
     }
 
     [Fact]
@@ -76,7 +81,7 @@ public sealed class TestTrackTests
 
         track.Host.Advance(2);
         Assert.Equal(stoppedAt, track.Player.Transform.Position.Z, 2);
-        Assert.Contains(track.Host.Audio.Played, play => play.ClipName == DemoSounds.ThudName);
+        Assert.Contains(track.Host.Audio.Played, play => play.ClipName == "Arcade " + SoundsConstants.Crash);
         track.Host.Input.Tap(Key.R);
         track.Host.Advance(2);
 
@@ -94,6 +99,29 @@ public sealed class TestTrackTests
         Assert.Equal(track.Run.startPosition.Z, track.Player.Transform.Position.Z, 1);
         Assert.All(track.Coins, coin => Assert.True(coin.ActiveSelf));
         Assert.Equal(0, ServiceContainer.Shared.runSessionManager!.CurrentSession!.CoinsCounter.Coins);
+    }
+
+    [Fact]
+    public void A_run_sounds_its_moves_coins_markers_combos_and_rungs_and_leaves_dust_where_it_lands()
+    {
+        using var track = new Track(seed: 1);
+        Scene scene = track.Host.Scenes.ActiveScene;
+        track.Host.StepUntil(() => scene.RootObjects.Any(root => root.Name == EffectTemplates.LandingDust.Name && root.ActiveSelf), maxFrames: 600);
+        track.Host.Advance(30);
+
+        List<AudioPlayRecord> played = [.. track.Host.Audio.Played];
+        string[] heard = [.. played.Select(p => p.ClipName["Arcade ".Length..]).Distinct()];
+        string[] expected =
+        [
+            SoundsConstants.Jump, SoundsConstants.Land, SoundsConstants.Footstep, SoundsConstants.Fart, SoundsConstants.MarkerHit,
+            SoundsConstants.ComboBanked, SoundsConstants.Rage0Begin, SoundsConstants.Rage0Loop, SoundsConstants.Rage0End, SoundsConstants.Rage5Begin,
+        ];
+        Assert.Empty(expected.Except(heard));
+        Assert.True(played.Where(p => p.ClipName.EndsWith("Coin", StringComparison.Ordinal)).Select(p => p.Pitch).Distinct().Count() >= 5, "coin strings climb the steps");
+        AudioSource music = track.Player.Transform.Find(PlayerSoundsAndEffects.Player.Name)!.Find("Rage Music")!.GameObject.GetComponent<AudioSource>()!;
+        Assert.Equal($"Arcade Rage{ServiceContainer.Shared.runSessionManager!.CurrentSession!.RageLevelTracker.CurrentLevel.Level}Loop", music.clip!.Name);
+        Assert.True(music.IsPlaying);
+        Assert.True(track.Host.Engine.Pool.CountParked(EffectTemplates.LandingDust) >= 1, "dust goes back to the pool once it has settled");
     }
 
     [Fact]
@@ -118,8 +146,6 @@ public sealed class TestTrackTests
         return trace;
     }
 
-    private static string Text(Track track, string label) => track.Host.Engine.UI.Find(label)!.GetComponent<Label>()!.text;
-
     private sealed class FloatTolerance(float tolerance) : IEqualityComparer<float>
     {
         public bool Equals(float x, float y) => MathF.Abs(x - y) <= tolerance;
@@ -137,6 +163,7 @@ public sealed class TestTrackTests
             var bus = new DefaultEventSystem();
             ServiceContainer.Shared.events = bus;
             ServiceContainer.Shared.runSessionManager = new RunSessionManager(new InMemoryLeaderboardHandler(), new PopupService(Host.Engine.UI.Popups), bus);
+            ServiceContainer.Shared.audioManager = new DefaultAudioManager { Theme = SynthSoundsThemes.Arcade };
             DependencyTasks.Resolve(ServiceContainer.DependencyTaskName);
             foreach ((string _, string name) in VelmoraEventListener.EventNames)
             {

@@ -1,139 +1,246 @@
-using Velmora.Engine.Core;
 using Velmora.Engine.Hosting;
 using Velmora.Engine.Platform;
 
 namespace Velmora.Engine.Content;
 
 /// <summary>
-/// Templates by content address. An instantiation resolves on a later frame, as loading from a content package
-/// would, and is given back through <see cref="Release"/>. An address nobody registered, or a parent that is gone
-/// by then, resolves to null; a cancelled token resolves as cancelled and builds nothing.
+/// The addressable-content system of a host. Resource locators (catalogues, each under its own id, and the
+/// templates registered in code) say where the content for a key lies; operations load assets and scenes by
+/// address, look up locations by key and label, compute download sizes, download bundles into the bounded cache
+/// under the data folder, load and update catalogues, and keep a copy of each updated catalogue beside the
+/// bundles. Call it on the main thread; every operation completes there, and transfers and parsing run off it.
 /// </summary>
-public sealed class ContentSystem
+public sealed partial class ContentSystem : IDisposable
 {
+    /// <summary>The id of the locator of templates registered in code.</summary>
+    public const string CodeLocatorId = "CodeContent";
+
+    /// <summary>The cache's folder inside the data folder.</summary>
+    public const string CacheFolderName = "content";
+
+    public const long DefaultCacheLimitBytes = 512L * 1024 * 1024;
+
+    private const long MaxCatalogBytes = 16L * 1024 * 1024;
+    private const long MaxHashBytes = 4096;
+    private const long MaxFileInBundleBytes = 64L * 1024 * 1024;
+
     private readonly EngineHost host;
     private readonly Logger logger;
-    private readonly Dictionary<string, Template> templates = new(StringComparer.Ordinal);
-    private readonly Dictionary<GameObject, string> instances = [];
-    private readonly List<InstantiateRequest> requests = [];
+    private readonly ContentTransport transport = new();
+    private readonly ContentCache cache;
+    private readonly List<IResourceLocator> locators = [];
+    private readonly ResourceLocationMap codeLocator = new(CodeLocatorId);
+    private readonly List<BackgroundWork> background = [];
+    private int backgroundRunning;
+    private TaskCompletionSource backgroundSettled = new(TaskCreationOptions.RunContinuationsAsynchronously);
 
     internal ContentSystem(EngineHost host, Logger logger)
     {
         this.host = host;
         this.logger = logger;
-    }
-
-    /// <summary>Instances made from an address and not released yet.</summary>
-    public int InstanceCount => instances.Count;
-
-    public void Register(string address, Template template)
-    {
-        ArgumentException.ThrowIfNullOrWhiteSpace(address);
-        ArgumentNullException.ThrowIfNull(template);
-        if (!templates.TryAdd(address, template))
-        {
-            throw new ArgumentException($"The content address '{address}' is already registered.", nameof(address));
-        }
-    }
-
-    public bool Contains(string address) => templates.ContainsKey(address);
-
-    public Task<GameObject?> InstantiateAsync(string address, Transform? parent = null, CancellationToken cancellationToken = default)
-    {
-        ArgumentNullException.ThrowIfNull(address);
-        if (cancellationToken.IsCancellationRequested)
-        {
-            return Task.FromCanceled<GameObject?>(cancellationToken);
-        }
-        var request = new InstantiateRequest(address, parent, cancellationToken, host.Time.FrameCount);
-        requests.Add(request);
-        return request.Completion.Task;
-    }
-
-    /// <summary>Destroys an instance made from an address; false, with a warning, for any other object.</summary>
-    public bool Release(GameObject instance)
-    {
-        ArgumentNullException.ThrowIfNull(instance);
-        if (!instances.Remove(instance))
-        {
-            logger.Warning($"'{instance.Name}' was not instantiated from a content address; nothing to release.");
-            return false;
-        }
-        GameObject.Destroy(instance);
-        return true;
-    }
-
-    /// <summary>Resolves the requests made before this frame, in request order.</summary>
-    internal void Advance()
-    {
-        if (requests.Count == 0)
-        {
-            return;
-        }
-        long frame = host.Time.FrameCount;
-        int count = requests.Count;
-        int kept = 0;
-        for (int i = 0; i < count; i++)
-        {
-            InstantiateRequest request = requests[i];
-            if (request.Frame >= frame)
-            {
-                requests[kept++] = request;
-                continue;
-            }
-            Resolve(request);
-        }
-        // Requests made while resolving (by a template's builder) wait for the next frame.
-        for (int i = count; i < requests.Count; i++)
-        {
-            requests[kept++] = requests[i];
-        }
-        requests.RemoveRange(kept, requests.Count - kept);
-    }
-
-    private void Resolve(InstantiateRequest request)
-    {
-        if (request.CancellationToken.IsCancellationRequested)
-        {
-            request.Completion.TrySetCanceled(request.CancellationToken);
-            return;
-        }
-        if (!templates.TryGetValue(request.Address, out Template? template))
-        {
-            logger.Error($"No content is registered at the address '{request.Address}'.");
-            request.Completion.TrySetResult(null);
-            return;
-        }
-        if (request.Parent is not null && request.Parent.GameObject.IsDestroyed)
-        {
-            request.Completion.TrySetResult(null);
-            return;
-        }
-        GameObject instance;
+        cache = new ContentCache(Path.Combine(host.Application.PersistentDataPath, CacheFolderName));
         try
         {
-            instance = host.Instantiate(template, request.Parent);
+            cache.RemoveLeftovers();
         }
-        catch (TemplateBuildException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            // The host has logged the failure and left nothing behind.
-            request.Completion.TrySetResult(null);
-            return;
+            logger.Warning($"Content: the unfinished downloads in '{cache.Folder}' could not be removed: {e.Message}");
         }
-        instances.Add(instance, request.Address);
-        request.Completion.TrySetResult(instance);
+        locators.Add(codeLocator);
     }
 
-    private sealed class InstantiateRequest(string address, Transform? parent, CancellationToken cancellationToken, long frame)
+    /// <summary>The component and data-asset types data files may name.</summary>
+    public ContentTypes Types { get; } = new();
+
+    /// <summary>Where downloaded bundles and catalogue copies are kept.</summary>
+    public string CacheFolder => cache.Folder;
+
+    /// <summary>How many bytes the cached bundles may take together.</summary>
+    public long CacheLimitBytes { get; set; } = DefaultCacheLimitBytes;
+
+    /// <summary>Seconds of real time a transfer may go without receiving anything before it is given up.</summary>
+    public double RequestTimeout { get; set; } = 30;
+
+    public bool IsInitialized { get; private set; }
+
+    public IReadOnlyList<IResourceLocator> ResourceLocators => locators;
+
+    /// <summary>Transfers and parsing under way off the main thread whose results are not yet queued for it.</summary>
+    internal int BackgroundRunning => Volatile.Read(ref backgroundRunning);
+
+    /// <summary>Completes when a piece of background work has queued its result for the main thread.</summary>
+    internal Task BackgroundSettled => Volatile.Read(ref backgroundSettled).Task;
+
+    public ContentOperation<IResourceLocator> InitializeAsync() => Run<IResourceLocator>("initialise", _ =>
     {
-        public string Address { get; } = address;
+        IsInitialized = true;
+        return Task.FromResult<IResourceLocator>(codeLocator);
+    });
 
-        public Transform? Parent { get; } = parent;
+    public void AddResourceLocator(IResourceLocator locator)
+    {
+        ArgumentNullException.ThrowIfNull(locator);
+        locators.Add(locator);
+    }
 
-        public CancellationToken CancellationToken { get; } = cancellationToken;
+    public bool RemoveResourceLocator(IResourceLocator locator) => locators.Remove(locator);
 
-        public long Frame { get; } = frame;
+    /// <summary>Gives back what the operation holds. Releasing twice is an error line, nothing more.</summary>
+    public bool Release(ContentOperation operation)
+    {
+        ArgumentNullException.ThrowIfNull(operation);
+        return operation.Release();
+    }
 
-        public TaskCompletionSource<GameObject?> Completion { get; } = new(TaskCreationOptions.RunContinuationsAsynchronously);
+    public void Dispose()
+    {
+        foreach (BackgroundWork work in background)
+        {
+            work.Cancel();
+        }
+        transport.Dispose();
+    }
+
+    /// <summary>Gives up transfers that have gone quiet for too long, then resolves instantiation requests.</summary>
+    internal void Advance()
+    {
+        if (background.Count > 0)
+        {
+            double now = host.Time.RealtimeSinceStartup;
+            foreach (BackgroundWork work in background)
+            {
+                long bytes = work.Bytes;
+                if (bytes != work.SeenBytes)
+                {
+                    work.SeenBytes = bytes;
+                    work.LastActivity = now;
+                }
+                else if (!work.TimedOut && now - work.LastActivity > RequestTimeout)
+                {
+                    work.TimeOut();
+                }
+            }
+        }
+        AdvanceInstances();
+    }
+
+    /// <summary>
+    /// Starts an operation. Its body runs on the main thread: at once when called inside a frame, else at the
+    /// next drain of main-thread work. A failure completes the operation as failed with one log line.
+    /// </summary>
+    private ContentOperation<T> Run<T>(string name, Func<ContentOperation<T>, Task<T>> body, bool autoRelease = false)
+    {
+        var operation = new ContentOperation<T>(name, logger, autoRelease);
+        async void Start()
+        {
+            try
+            {
+                operation.Succeed(await body(operation));
+            }
+            catch (Exception e)
+            {
+                Report(name, e);
+                operation.Fail(e);
+            }
+        }
+        if (SynchronizationContext.Current == host.MainContext)
+        {
+            Start();
+        }
+        else
+        {
+            host.MainContext.Post(_ => Start(), null);
+        }
+        return operation;
+    }
+
+    private void Report(string name, Exception e)
+    {
+        string message = $"Content: {name} failed: {e.Message}";
+        if (e is ContentException { IsMissing: true })
+        {
+            logger.Warning(message);
+        }
+        else
+        {
+            logger.Error(message);
+        }
+    }
+
+    /// <summary>
+    /// Runs <paramref name="work"/> off the main thread and resumes the caller on it. The work's result is queued
+    /// for the main thread before it counts as settled, so a test stepping frames never misses it.
+    /// </summary>
+    private async Task<T> Background<T>(string address, Func<BackgroundWork, Task<T>> work)
+    {
+        var item = new BackgroundWork(address, host.Time.RealtimeSinceStartup);
+        background.Add(item);
+        Interlocked.Increment(ref backgroundRunning);
+        var done = new TaskCompletionSource<T>();
+        _ = Task.Run(async () =>
+        {
+            T result = default!;
+            Exception? error = null;
+            try
+            {
+                result = await work(item).ConfigureAwait(false);
+            }
+            catch (Exception e)
+            {
+                error = e;
+            }
+            host.MainContext.Post(_ =>
+            {
+                background.Remove(item);
+                item.Dispose();
+                if (error is OperationCanceledException && item.TimedOut)
+                {
+                    done.SetException(new ContentException($"'{address}' sent nothing for {RequestTimeout} s; it was given up.", error));
+                }
+                else if (error is not null)
+                {
+                    done.SetException(error);
+                }
+                else
+                {
+                    done.SetResult(result);
+                }
+            }, null);
+            Interlocked.Decrement(ref backgroundRunning);
+            Interlocked.Exchange(ref backgroundSettled, new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously)).TrySetResult();
+        });
+        return await done.Task;
+    }
+
+    private IEnumerable<ResourceLocation> LocateAll(object key, Type? type)
+    {
+        var found = new List<ResourceLocation>();
+        foreach (IResourceLocator locator in locators)
+        {
+            if (locator.Locate(key, type, out IList<ResourceLocation> locations))
+            {
+                foreach (ResourceLocation location in locations)
+                {
+                    if (!found.Contains(location))
+                    {
+                        found.Add(location);
+                    }
+                }
+            }
+        }
+        return found;
+    }
+
+    private ResourceLocation? LocateFirst(object key, Type? type)
+    {
+        foreach (IResourceLocator locator in locators)
+        {
+            if (locator.Locate(key, type, out IList<ResourceLocation> locations) && locations.Count > 0)
+            {
+                return locations[0];
+            }
+        }
+        return null;
     }
 }

@@ -40,6 +40,18 @@ public sealed class SceneEvent
         }
     }
 
+    /// <summary>
+    /// Finds every scene listener's method now rather than at the first invoke, so that invoke allocates nothing
+    /// (a reaction first raised in the middle of a run); a name that does not resolve is logged now.
+    /// </summary>
+    public void ResolveListeners()
+    {
+        foreach (SceneEventListener listener in Listeners)
+        {
+            listener.Resolve();
+        }
+    }
+
     public void Invoke()
     {
         Action[] runtime = runtimeListeners;

@@ -42,6 +42,9 @@ public sealed class SceneManager
 
     public event Action<Scene>? SceneUnloaded;
 
+    /// <summary>Raised when another scene becomes the active one, with the previous and the new active scene.</summary>
+    public event Action<Scene, Scene>? ActiveSceneChanged;
+
     public void Register(string name, Action<Scene> builder)
     {
         ArgumentException.ThrowIfNullOrEmpty(name);
@@ -63,7 +66,7 @@ public sealed class SceneManager
         {
             throw new ArgumentException($"The scene '{scene.Name}' is not loaded and cannot become active.", nameof(scene));
         }
-        ActiveScene = scene;
+        ChangeActiveScene(scene);
     }
 
     /// <summary>Moves a root object (and its tree) into the keep-across-loads scene.</summary>
@@ -87,6 +90,44 @@ public sealed class SceneManager
             throw new ArgumentException($"The scene '{name}' is not registered.", nameof(name));
         }
         return Enqueue(new SceneOperation(name, isLoad: true, mode) { Sequence = operationSequence++ });
+    }
+
+    /// <summary>Starts loading a scene under <paramref name="name"/> that <paramref name="builder"/> builds, as the content system does for scenes read from data.</summary>
+    internal SceneOperation LoadSceneAsync(string name, Action<Scene> builder, LoadSceneMode mode)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(name);
+        if (name == KeepSceneName)
+        {
+            throw new ArgumentException($"'{KeepSceneName}' is reserved for objects kept across loads.", nameof(name));
+        }
+        return Enqueue(new SceneOperation(name, isLoad: true, mode) { Builder = builder, Sequence = operationSequence++ });
+    }
+
+    /// <summary>
+    /// Runs the builder registered under <paramref name="name"/> into a scene that is never loaded, lets
+    /// <paramref name="inspect"/> read its roots, then destroys them. No behaviour gets a lifecycle call.
+    /// </summary>
+    public void BuildDetached(string name, Action<Scene> inspect)
+    {
+        if (!builders.TryGetValue(name, out Action<Scene>? builder))
+        {
+            throw new ArgumentException($"The scene '{name}' is not registered.", nameof(name));
+        }
+        var scene = new Scene(name);
+        building = scene;
+        host.Lifecycle.Defer();
+        try
+        {
+            builder(scene);
+            building = null;
+            inspect(scene);
+        }
+        finally
+        {
+            building = null;
+            DestroyRoots(scene);
+            host.Lifecycle.Resume(null);
+        }
     }
 
     /// <summary>Starts unloading a loaded scene; its objects are destroyed when the operation runs.</summary>
@@ -127,8 +168,7 @@ public sealed class SceneManager
         SceneOperation operation = operations[0];
         if (!operation.Started)
         {
-            operation.Started = true;
-            operation.Progress = 0.9f;
+            operation.Start();
             return;
         }
         if (operation.IsLoad && !operation.AllowSceneActivation)
@@ -175,7 +215,7 @@ public sealed class SceneManager
         Exception? error = null;
         try
         {
-            builders[operation.SceneName](scene);
+            (operation.Builder ?? builders[operation.SceneName])(scene);
         }
         catch (Exception e)
         {
@@ -197,7 +237,7 @@ public sealed class SceneManager
         loaded.Add(scene);
         if (operation.Mode == LoadSceneMode.Single || !ActiveScene.IsLoaded)
         {
-            ActiveScene = scene;
+            ChangeActiveScene(scene);
         }
         try
         {
@@ -246,7 +286,25 @@ public sealed class SceneManager
         {
             loaded.Add(new Scene("Untitled") { IsLoaded = true });
         }
-        ActiveScene = loaded[0];
+        ChangeActiveScene(loaded[0]);
+    }
+
+    private void ChangeActiveScene(Scene scene)
+    {
+        Scene previous = ActiveScene;
+        ActiveScene = scene;
+        if (ReferenceEquals(previous, scene))
+        {
+            return;
+        }
+        try
+        {
+            ActiveSceneChanged?.Invoke(previous, scene);
+        }
+        catch (Exception e)
+        {
+            logger.Error($"An active-scene handler for '{scene.Name}' threw: {e}");
+        }
     }
 
     private void DestroyRoots(Scene scene)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Velmora.Assets;
 using Velmora.Engine.Audio;
 using Velmora.Engine.Core;
 using Velmora.Engine.Hosting;
@@ -10,8 +11,9 @@ namespace Velmora;
 
 /// <summary>
 /// The test track, until the generated world exists: a long flat ground with obstacle boxes to jump and coins
-/// along the jumps, the player's character with its touch controls, a follow camera that the running ambience is
-/// heard from, sounds, landing dust and a few hundred static scenery blocks. Every obstacle flown over counts as a
+/// along the jumps, the player's character with its touch controls and the HUD, a follow camera that the running
+/// ambience is heard from, the player's sounds and effects, the effects left where things happen, and a few
+/// hundred static scenery blocks. Every obstacle flown over counts as a
 /// hit marker, so jumps and coins raise the rage. The menu's run button (or the autopilot, if nobody presses it)
 /// starts the run; a crash stops the character until R (or the autopilot) revives it; the finish starts the next run.
 /// </summary>
@@ -35,7 +37,6 @@ public static partial class DemoScene
 
     private static readonly Color lineColor = new(236, 236, 222);
     private static readonly Color trailColor = new(120, 220, 255);
-    private static readonly Color dustColor = new(235, 225, 200, 230);
     private static readonly Color[] sceneryColors = [new(120, 130, 150), new(158, 124, 110), new(108, 142, 120), new(172, 162, 140)];
     private static readonly Color[] obstacleColors = [Color.Blue, Color.Red, Color.Yellow, Color.Orange];
 
@@ -70,14 +71,11 @@ public static partial class DemoScene
         GameObject player = host.Instantiate(PlayerTemplate.Player);
         var controller = player.GetComponent<ThirdPersonCharacterControllerGUI>()!;
         var motor = player.GetComponent<ThirdPersonCharacter>()!;
-        ParticleEmitter dust = BuildDust(player);
-        motor.onLand.AddListener(dust, nameof(ParticleEmitter.Play));
-        motor.onHeavyLand.AddListener(dust, nameof(ParticleEmitter.Play));
-        AudioSource voice = player.AddComponent<AudioSource>();
-        player.AddComponent<TrackSounds>().voice = voice;
+        host.Instantiate(PlayerSoundsAndEffects.Player, player.Transform);
+        host.Instantiate(PlayerSoundsAndEffects.Effects);
 
         Canvas runScreen = TrackControls.Build(host, controller);
-        BuildStats(runScreen);
+        GameHUD.Build(runScreen.Transform);
         runScreen.GameObject.SetActive(false);
 
         var run = new GameObject("Track Run");
@@ -103,12 +101,7 @@ public static partial class DemoScene
         tracer.target = player.Transform;
         tracer.offset = new Vector3(0f, 0.3f, 0f);
 
-        var camera = new GameObject("Main Camera") { Tag = Tags.MainCamera };
-        DemoFollowCamera follow = camera.AddComponent<DemoFollowCamera>();
-        camera.Transform.LocalPosition = player.Transform.Position + follow.offset;
-        camera.AddComponent<Camera>().fieldOfView = 60f;
-        camera.AddComponent<AmbienceManagerPlayerSetter>();
-        follow.target = player.Transform;
+        (track.menuCameras, track.followCamera) = TrackCameras.Build(player);
     }
 
     private static List<TrackObstacle> LayOut()
@@ -175,53 +168,5 @@ public static partial class DemoScene
         box.Transform.SetParent(root.Transform, worldPositionStays: false);
         Volume(root, "Close", Vector3.Zero, size + new Vector3(2 * CloseMargin)).AddComponent<PlayerFlyCloseDetector>();
         Volume(root, "Fly Over", new Vector3(0f, (obstacle.Height * 0.5f) + (FlyOverHeight * 0.5f), 0f), new Vector3(ObstacleWidth, FlyOverHeight, obstacle.Depth)).AddComponent<PlayerFlyThroughDetector>();
-    }
-
-    private static ParticleEmitter BuildDust(GameObject player)
-    {
-        var dustObject = new GameObject("Dust");
-        dustObject.Transform.SetParent(player.Transform, worldPositionStays: false);
-        dustObject.Transform.LocalPosition = new Vector3(0f, 0.05f, 0f);
-        ParticleEmitter dust = dustObject.AddComponent<ParticleEmitter>();
-        dust.playOnEnable = false;
-        dust.maxParticles = 48;
-        dust.burstCount = 18;
-        dust.lifetime = 0.55f;
-        dust.speed = 2.6f;
-        dust.spreadAngle = 75f;
-        dust.gravity = 0.35f;
-        dust.startColor = dustColor;
-        dust.endColor = dustColor.WithAlpha(0);
-        dust.startSize = 0.38f;
-        dust.endSize = 0.1f;
-        return dust;
-    }
-
-    private static void BuildStats(Canvas canvas)
-    {
-        RunStatsView stats = canvas.GameObject.AddComponent<RunStatsView>();
-        stats.distance = StatRow(canvas, "Distance", 0);
-        stats.coins = StatRow(canvas, "Coins", 1);
-        stats.combo = StatRow(canvas, "Combo", 2);
-        stats.rage = StatRow(canvas, "Rage", 3);
-        stats.rageProgress = StatRow(canvas, "Rage %", 4);
-    }
-
-    private static Label StatRow(Canvas canvas, string caption, int row)
-    {
-        Label name = UIBuilder.Label(caption + " Caption", canvas.Transform, new Vector2(150, 40), caption, 28, Alignment.MiddleRight);
-        Label value = UIBuilder.Label(caption, canvas.Transform, new Vector2(200, 40), "0", 28, Alignment.MiddleLeft);
-        value.bold = true;
-        // Below the frame-rate overlay in the corner.
-        TopLeft(name, new Vector2(20, 56 + (row * 44)));
-        TopLeft(value, new Vector2(185, 56 + (row * 44)));
-        return value;
-    }
-
-    private static void TopLeft(Component widget, Vector2 fromCorner)
-    {
-        RectTransform rect = widget.GetComponent<RectTransform>()!;
-        rect.anchorMin = rect.anchorMax = rect.pivot = new Vector2(0, 1);
-        rect.anchoredPosition = new Vector2(fromCorner.X, -fromCorner.Y);
     }
 }

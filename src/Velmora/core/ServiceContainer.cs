@@ -1,7 +1,9 @@
+using Velmora.Audio;
 using Velmora.Engine.Core;
 using Velmora.Engine.Hosting;
 using Velmora.Events;
 using Velmora.RageLevels;
+using Velmora.Services.Ads;
 using Velmora.Services.Analytics;
 using Velmora.StorageProvider;
 using Velmora.UI.Transitions;
@@ -24,11 +26,14 @@ public sealed class ServiceContainer
     public GameplayAmbienceEventsSetter? gameplayAmbienceEventsSetter;
     public ILeaderboardHandler? leaderboardHandler;
     public IPopupService? popupService;
+    public AdsPlayer? adsPlayer;
+    public ISceneShuffler? sceneShuffler;
     public ITransition? smoothTransition;
     public ITransition? clipTransition;
     public ITransition? slowClipTransition;
     public UserPreferences? userPreferences;
     public IEventSystem? events;
+    public IAudioManager? audioManager;
     public PlayerVelocityComputer? playerVelocityComputer;
     public IAnalytics? analytics;
     public GameplayEventsAnalyticsListener? analyticsFeed;
@@ -37,8 +42,17 @@ public sealed class ServiceContainer
     public Template? temporaryCoinTemplate;
     public DeploymentSettings? deploymentSettings;
 
+    /// <summary>Puts the theme the player chose on the audio manager, at start and whenever the choice changes.</summary>
+    public SoundsThemeSwitch? soundsThemeSwitch;
+
     /// <summary>The analytics back end; one given before the set-up (tests script its dependency check) is kept.</summary>
     internal AnalyticsSdk? analyticsSdk;
+
+    /// <summary>The ads back end; one given before the set-up (tests shorten its cool-down) is kept.</summary>
+    internal AdsSdk? adsSdk;
+
+    /// <summary>The game-services back end; one given before the set-up is kept.</summary>
+    internal IGameServices? gameServices;
 
     private bool isInitialized;
     private Task? setup;
@@ -87,11 +101,16 @@ public sealed class ServiceContainer
         userPreferences = new UserPreferences(OpenPreferencesStore(host.Application.PersistentDataPath, settings.PreferencesPassword));
         analyticsSdk ??= new AnalyticsSdk(host.Application.PersistentDataPath, host.Time);
         analytics = new Analytics.Analytics([new SdkAnalytics(analyticsSdk)]);
+        adsSdk ??= new AdsSdk(host);
+        adsPlayer = new AdsPlayer(analytics, adsSdk, settings.AdsGameId);
         // A popup service given before the set-up (tests script one) is kept.
         popupService ??= new PopupService(host.UI.Popups);
-        leaderboardHandler = new InMemoryLeaderboardHandler();
+        gameServices ??= LocalDistanceBoard(host);
+        leaderboardHandler = new LeaderboardHandler(gameServices);
         runSessionManager = new RunSessionManager(leaderboardHandler, popupService, events);
         gameplayAmbienceEventsSetter = new GameplayAmbienceEventsSetter(runSessionManager, host.Ambience);
+        audioManager = new DefaultAudioManager { Theme = dependencies.soundsTheme };
+        soundsThemeSwitch = new SoundsThemeSwitch(userPreferences, audioManager, dependencies.soundsTheme, dependencies.softSoundsTheme);
         playerVelocityComputer = new PlayerVelocityComputer(runSessionManager);
         await analytics.InitializeAsync();
         analyticsFeed = new GameplayEventsAnalyticsListener(runSessionManager, analytics, events);
@@ -100,6 +119,13 @@ public sealed class ServiceContainer
         settingsApplier = new SettingsApplier(userPreferences, host.Application);
         isInitialized = true;
         DependencyTasks.Resolve(DependencyTaskName);
+    }
+
+    private static LocalGameServices LocalDistanceBoard(EngineHost host)
+    {
+        var local = new LocalGameServices(host);
+        local.Describe(LeaderboardHandler.DistanceLeaderboard, new LeaderboardLook("Distance", " m"));
+        return local;
     }
 
     private static EncryptedStorageProvider OpenPreferencesStore(string folder, string password)

@@ -105,9 +105,10 @@ public class SceneEventTests
     }
 
     [Theory]
-    [InlineData(1)]
-    [InlineData(4)]
-    public void A_warmed_invoke_allocates_nothing(int listeners)
+    [InlineData(1, false)]
+    [InlineData(4, false)]
+    [InlineData(4, true)]
+    public void A_warmed_or_resolved_reaction_invokes_without_allocating(int listeners, bool resolvedAhead)
     {
         using var host = HeadlessHost.Create();
         var counter = new GameObject("counter").AddComponent<Counter>();
@@ -116,7 +117,14 @@ public class SceneEventTests
         {
             reaction.AddListener(counter, nameof(Counter.Count));
         }
-        reaction.Invoke();
+        if (resolvedAhead)
+        {
+            reaction.ResolveListeners();
+        }
+        else
+        {
+            reaction.Invoke();
+        }
 
         const int invokes = 100;
         long before = GC.GetAllocatedBytesForCurrentThread();
@@ -126,7 +134,7 @@ public class SceneEventTests
         }
         long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
 
-        Assert.Equal((invokes + 1) * listeners, counter.count);
+        Assert.Equal((invokes + (resolvedAhead ? 0 : 1)) * listeners, counter.count);
         Assert.True(bytes == 0, $"{bytes / (double)invokes} bytes per invoke");
     }
 

@@ -129,7 +129,7 @@ public class WidgetTests
         host.Step(3);
 
         UIDrawCommand[] texts = host.Engine.UI.DrawList.Commands.ToArray().Where(c => c.Kind == UIDrawKind.Text).ToArray();
-        Assert.Equal(["Best ", "120", " m"], texts.Select(t => t.Text));
+        Assert.Equal(["Best ", "120", " m"], texts.Select(t => t.Text.ToString()));
         Assert.Equal([false, true, false], texts.Select(t => t.Bold));
         Assert.True(texts[1].Rect.X > texts[0].Rect.X && texts[2].Rect.X > texts[1].Rect.X);
         Assert.Equal(version, host.Engine.UI.DrawList.Version);
@@ -137,6 +137,34 @@ public class WidgetTests
         label.text = "Best <b>121</b> m";
         host.Step();
         Assert.NotEqual(version, host.Engine.UI.DrawList.Version);
+    }
+
+    [Fact]
+    public void A_label_given_characters_draws_each_new_number_without_allocating_until_it_is_given_a_string()
+    {
+        using var host = HeadlessHost.Create();
+        Canvas canvas = UIBuilder.Canvas("HUD", host.Engine);
+        Label label = UIBuilder.Label("Distance", canvas.Transform, new Vector2(300, 40), "", 20);
+        Span<char> buffer = stackalloc char[16];
+        label.SetText("9999 m");
+        host.Step(2);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int metres = 0; metres < 100; metres++)
+        {
+            metres.TryFormat(buffer, out int written, default, System.Globalization.CultureInfo.InvariantCulture);
+            " m".CopyTo(buffer[written..]);
+            label.SetText(buffer[..(written + 2)]);
+            host.Step();
+        }
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.True(bytes == 0, $"{bytes / 100.0} bytes per changed frame");
+        Assert.Equal(["99 m"], DrawnTexts(host));
+        Assert.Equal("99 m", label.ShownText.ToString());
+        label.text = "Finish";
+        host.Step();
+        Assert.Equal(["Finish"], DrawnTexts(host));
     }
 
     [Fact]
@@ -197,4 +225,7 @@ public class WidgetTests
         }
         throw new InvalidOperationException("The button drew no fill.");
     }
+
+    private static string[] DrawnTexts(HeadlessHost host) =>
+        [.. host.Engine.UI.DrawList.Commands.ToArray().Where(c => c.Kind == UIDrawKind.Text).Select(c => c.Text.ToString())];
 }

@@ -49,7 +49,7 @@ public class PopupServiceTests
         ScreenRect panel = popup.GameObject.Transform.Find("Panel")!.GameObject.GetComponent<RectTransform>()!.ScreenRect;
         Assert.Equal(panel, panel.Intersect(screen));
         UIDrawCommand[] texts = [.. host.Engine.UI.DrawList.Commands.ToArray().Where(c => c.Kind == UIDrawKind.Text)];
-        Assert.Contains(texts, c => c.Text!.Contains("@example.org", StringComparison.Ordinal));
+        Assert.Contains(texts, c => c.Text.Span.Contains("@example.org", StringComparison.Ordinal));
         Assert.All(texts, c =>
         {
             ScreenRect shown = c.Rect.Intersect(c.Clip);

@@ -121,7 +121,7 @@ public sealed class StartUpTests : IDisposable
         await session.EndAsync(uploadScores: false);
 
         Assert.False(camera.GetComponent<AudioSource>()!.IsPlaying);
-        Assert.Equal([new AudioPlayRecord(Assets.Ambience.RunningClipName, Assets.Ambience.RunningVolume, 1f, true, launch.Host.Time.FrameCount)], launch.Host.Audio.Played);
+        Assert.Equal([new AudioPlayRecord("Arcade " + Velmora.Audio.SoundsConstants.RunningAmbience, 0.6f, 1f, true, launch.Host.Time.FrameCount)], launch.Host.Audio.Played);
         Assert.Equal(["level_start", "level_end"], Analytics.AnalyticsFile.Events(dataFolder).Select(e => e[..e.IndexOf(':', StringComparison.Ordinal)]));
         // The gameplay listener follows the sessions before the device's user properties are set.
         List<string> lines = [.. launch.Host.Logs.Messages(LogLevel.Information)];

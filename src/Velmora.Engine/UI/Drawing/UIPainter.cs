@@ -29,11 +29,11 @@ internal sealed class UIPainter(UIDrawList list)
         }
     }
 
-    public void Text(string text, ScreenRect box, float fontSize, bool bold, Color color)
+    public void Text(ReadOnlySpan<char> text, ScreenRect box, float fontSize, bool bold, Color color)
     {
         if (text.Length > 0 && Visible(ref box, color))
         {
-            list.Add(new UIDrawCommand(UIDrawKind.Text, box, color, Clip, Text: text, FontSize: fontSize, Bold: bold));
+            list.Add(new UIDrawCommand(UIDrawKind.Text, box, color, Clip, Text: list.Keep(text), FontSize: fontSize, Bold: bold));
         }
     }
 

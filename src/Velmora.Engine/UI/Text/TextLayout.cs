@@ -1,20 +1,23 @@
-using System.Text;
-
 namespace Velmora.Engine.UI;
 
 /// <summary>
 /// A label's text broken into lines and bold or regular runs. It is worked out again only when the text, size,
-/// weight or wrapping width changes, so steady frames measure nothing.
+/// weight or wrapping width changes, so steady frames measure nothing. It keeps its own copy of the text and the
+/// runs' characters in reused buffers, so laying out a new text no longer than one laid out before allocates nothing.
 /// </summary>
 public sealed class TextLayout
 {
     private const string BoldOpen = "<b>";
     private const string BoldClose = "</b>";
+    private const int MinimumCapacity = 32;
 
     private readonly List<TextRun> runs = [];
     private readonly List<float> lineWidths = [];
-    private readonly StringBuilder pending = new();
-    private string? text;
+    private char[] source = [];
+    private int sourceLength = -1;
+    private char[] runChars = [];
+    private int runCharCount;
+    private int runStart;
     private float fontSize = -1;
     private bool bold;
     private bool richText;
@@ -39,13 +42,22 @@ public sealed class TextLayout
     public float NaturalWidth { get; private set; }
 
     /// <summary>Lays out again if anything changed; returns whether it did.</summary>
-    public bool Update(string value, float size, bool allBold, bool rich, float maxWidth, ITextMeasurer textMeasurer)
+    public bool Update(ReadOnlySpan<char> value, float size, bool allBold, bool rich, float maxWidth, ITextMeasurer textMeasurer)
     {
-        if (string.Equals(value, text, StringComparison.Ordinal) && size == fontSize && allBold == bold && rich == richText && maxWidth == wrapWidth && ReferenceEquals(textMeasurer, measurer))
+        if (value.Length == sourceLength && value.SequenceEqual(source.AsSpan(0, sourceLength)) && size == fontSize && allBold == bold && rich == richText && maxWidth == wrapWidth && ReferenceEquals(textMeasurer, measurer))
         {
             return false;
         }
-        (text, fontSize, bold, richText, wrapWidth, measurer) = (value, size, allBold, rich, maxWidth, textMeasurer);
+        if (source.Length < value.Length)
+        {
+            // Room to spare, so a counter that gains a digit lays out in place.
+            source = new char[Math.Max(MinimumCapacity, value.Length * 2)];
+            // The runs never hold more characters than the text: tags and line-end blanks are dropped.
+            runChars = new char[source.Length];
+        }
+        value.CopyTo(source);
+        sourceLength = value.Length;
+        (fontSize, bold, richText, wrapWidth, measurer) = (size, allBold, rich, maxWidth, textMeasurer);
         Build();
         return true;
     }
@@ -54,10 +66,10 @@ public sealed class TextLayout
     {
         runs.Clear();
         lineWidths.Clear();
-        pending.Clear();
+        (runCharCount, runStart) = (0, 0);
         (line, lineWidth, runWidth, runX, naturalLine) = (0, 0, 0, 0, 0);
         NaturalWidth = 0;
-        string value = text!;
+        ReadOnlySpan<char> value = source.AsSpan(0, sourceLength);
         bool inBold = bold;
         float spaces = 0;
         int spaceStart = -1;
@@ -104,7 +116,7 @@ public sealed class TextLayout
             {
                 end++;
             }
-            ReadOnlySpan<char> word = value.AsSpan(i, end - i);
+            ReadOnlySpan<char> word = value.Slice(i, end - i);
             float wordWidth = measurer!.MeasureWidth(word, fontSize, inBold);
             naturalLine += wordWidth;
             if (lineWidth > 0 && lineWidth + spaces + wordWidth > wrapWidth)
@@ -113,7 +125,7 @@ public sealed class TextLayout
             }
             else if (spaceStart >= 0 && lineWidth > 0)
             {
-                Append(value.AsSpan(spaceStart, CountSpaces(value, spaceStart)), spaceBold, spaces);
+                Append(value.Slice(spaceStart, CountSpaces(value, spaceStart)), spaceBold, spaces);
             }
             (spaces, spaceStart) = (0, -1);
             Append(word, inBold, wordWidth);
@@ -123,29 +135,30 @@ public sealed class TextLayout
         NaturalWidth = MathF.Max(NaturalWidth, naturalLine);
     }
 
+    private int PendingLength => runCharCount - runStart;
+
     private void Append(ReadOnlySpan<char> piece, bool pieceBold, float width)
     {
-        if (pending.Length > 0 && pieceBold != runBold)
+        if (PendingLength > 0 && pieceBold != runBold)
         {
             FlushRun();
         }
-        if (pending.Length == 0)
+        if (PendingLength == 0)
         {
             (runBold, runX, runWidth) = (pieceBold, lineWidth, 0);
         }
-        pending.Append(piece);
+        piece.CopyTo(runChars.AsSpan(runCharCount));
+        runCharCount += piece.Length;
         runWidth += width;
         lineWidth += width;
     }
 
     private void FlushRun()
     {
-        if (pending.Length > 0)
+        if (PendingLength > 0)
         {
-            // A text that is one run as it stands keeps its own string, so a label fed cached strings allocates nothing.
-            string runText = pending.Length == text!.Length && pending.Equals(text.AsSpan()) ? text : pending.ToString();
-            runs.Add(new TextRun(runText, runBold, line, runX, runWidth));
-            pending.Clear();
+            runs.Add(new TextRun(runChars.AsMemory(runStart, PendingLength), runBold, line, runX, runWidth));
+            runStart = runCharCount;
         }
     }
 
@@ -157,7 +170,7 @@ public sealed class TextLayout
         lineWidth = 0;
     }
 
-    private static int CountSpaces(string value, int start)
+    private static int CountSpaces(ReadOnlySpan<char> value, int start)
     {
         int end = start;
         while (end < value.Length && value[end] == ' ')
@@ -167,5 +180,5 @@ public sealed class TextLayout
         return end - start;
     }
 
-    private static bool At(string value, int index, string token) => string.CompareOrdinal(value, index, token, 0, token.Length) == 0;
+    private static bool At(ReadOnlySpan<char> value, int index, string token) => value[index..].StartsWith(token, StringComparison.Ordinal);
 }
