@@ -27,7 +27,7 @@ public static partial class EventsFactory
             Add(parameters, ref at, "marker_hits", hitMarkers);
             if (totalMarkers is int total && hitMarkers is int hits)
             {
-                parameters[at++] = new Parameter("marker_misses", total - hits);
+                parameters[at++] = Parameter.Integer("marker_misses", total - hits);
                 // Reported at float precision; 0 of 0 is not a number.
                 parameters[at++] = new Parameter("marker_hits_ratio", (float)((double)hits / total));
             }
@@ -43,7 +43,7 @@ public static partial class EventsFactory
         {
             if (value is int present)
             {
-                parameters[at++] = new Parameter(name, present);
+                parameters[at++] = Parameter.Integer(name, present);
             }
         }
     }

@@ -36,7 +36,7 @@ public static partial class EventsFactory
         {
             if (value is int present)
             {
-                parameters[at++] = new Parameter(name, present);
+                parameters[at++] = Parameter.Integer(name, present);
             }
         }
 

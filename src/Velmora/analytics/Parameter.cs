@@ -6,7 +6,7 @@ namespace Velmora.Services.Analytics;
 /// A named analytics value: a string, a 64-bit integer or a double. A number is kept unboxed (an integer as
 /// itself, a double as its bits), so making a parameter allocates only the parameter.
 /// </summary>
-public class Parameter
+public partial class Parameter
 {
     private readonly string name;
     private readonly string? text;

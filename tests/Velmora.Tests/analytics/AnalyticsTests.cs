@@ -104,6 +104,24 @@ public sealed class AnalyticsTests : IDisposable
     }
 
     [Fact]
+    public void Small_counts_are_shared_parameters_so_a_marker_report_makes_little_more_than_its_event()
+    {
+        Assert.Same(Parameter.Integer("round", 3), Parameter.Integer("round", 3));
+        Assert.NotSame(Parameter.Integer("round", 3), Parameter.Integer("revives", 3));
+        Parameter[] outside = [Parameter.Integer("distance", 64), Parameter.Integer("distance", -1)];
+        Assert.Equal([(ParameterType.Integer, 64L), (ParameterType.Integer, -1L)], outside.Select(p => (p.Type, p.IntegerValue)));
+        EventsFactory.PlayerHitMarker(AllGameplay);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Event hit = EventsFactory.PlayerHitMarker(AllGameplay);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        // The event, its array, and the two parameters no cache holds: the distance (120) and the ratio.
+        Assert.True(bytes <= 256, $"{bytes} bytes for a marker report");
+        Assert.Equal(9, hit.Parameters.Count);
+    }
+
+    [Fact]
     public async Task Without_providers_nothing_is_sent_and_the_set_up_ends_at_once()
     {
         var analytics = new Services.Analytics.Analytics();
