@@ -31,6 +31,27 @@ public sealed class PerformanceMonitorTests : IDisposable
     }
 
     [Fact]
+    public void The_outliers_are_the_frame_times_in_order_and_stay_until_the_next_statistics()
+    {
+        monitor.Enable();
+        Frames(0.016, 0.016, 0.017, 0.050);
+        monitor.Disable();
+        Assert.Equal([0.017, 0.05], monitor.OutliersBy1StdDev.Select(t => Math.Round(t, 6)));
+        Assert.Equal(0.05, monitor.OutliersBy2StdDev[0], 6);
+        Assert.Throws<ArgumentOutOfRangeException>(() => monitor.OutliersBy2StdDev[1]);
+
+        monitor.Enable();
+        Frames(0.5);
+        Assert.Equal([0.017, 0.05], monitor.OutliersBy1StdDev.Select(t => Math.Round(t, 6)));
+        Assert.Equal(0.05, monitor.OutliersBy1StdDev[1], 6);
+
+        monitor.Disable();
+        Assert.Empty(monitor.OutliersBy1StdDev);
+        monitor.UpdateStatisticsUntilNow();
+        Assert.Single(monitor.FrameTimes);
+    }
+
+    [Fact]
     public void One_frame_gives_its_mean_and_no_deviation()
     {
         monitor.Enable();
