@@ -32,7 +32,8 @@ public sealed class TestTrackTests
         // At the top rungs one jump may clear two boxes; every box passed but the one below the character is flown over.
         Assert.True(track.Log.Count(name => name == UIGameEvents.FlyOverObstacle) >= passed - 1);
         Assert.True(session.CoinsCounter.Coins >= 3 * passed, $"{session.CoinsCounter.Coins} coins over {passed} obstacles");
-        Assert.Equal(track.Player.Transform.Position.Z - track.Run.startPosition.Z, session.DistanceCounter.Distance, 1);
+        // Within 5 cm, as a tolerance: rounding both to one decimal failed whenever the two fell either side of a rounding edge.
+        Assert.Equal(track.Player.Transform.Position.Z - track.Run.startPosition.Z, session.DistanceCounter.Distance, 0.05);
         Assert.Contains(UIGameEvents.FlyOverObstacle, track.Log);
         Assert.Contains(track.Host.Audio.Played, play => play.ClipName == "Arcade " + SoundsConstants.Jump);
         Assert.Contains(track.Host.Audio.Played, play => play.ClipName == "Arcade " + SoundsConstants.Land);

@@ -28,6 +28,9 @@ public static class GameScenes
 
     private static void BuildServices(GameObject root)
     {
+        // Synthesising a theme's sounds is the longest part of start-up; the second theme is made on a worker
+        // meanwhile (the synthesis is pure, and the theme's first reader waits for it if it is not done yet).
+        _ = Task.Run(() => SynthSoundsThemes.Soft);
         var dependencies = new ServiceContainerDependencies
         {
             soundsTheme = SynthSoundsThemes.Arcade,
