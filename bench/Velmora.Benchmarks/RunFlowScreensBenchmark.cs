@@ -2,10 +2,14 @@ using BenchmarkDotNet.Attributes;
 using Velmora.Assets;
 using Velmora.Engine.Core;
 using Velmora.Engine.Hosting;
+using Velmora.Engine.UI;
 using Velmora.Events;
+using Velmora.ResourceProvider;
+using Velmora.SceneLoader.Default;
 using Velmora.Services;
 using Velmora.Services.Ads;
 using Velmora.Services.Analytics;
+using Velmora.Services.RemoteData;
 using Velmora.UI.Transitions;
 
 namespace Velmora.Benchmarks;
@@ -45,17 +49,24 @@ public class RunFlowScreensBenchmark
         services.runSessionManager = new RunSessionManager(services.leaderboardHandler, services.popupService, services.events);
         services.adsPlayer = new AdsPlayer(new Analytics([]), new AdsSdk(host.Engine), "velmora-bench");
         services.clipTransition = new Uncovered();
-        services.sceneShuffler = new TrackSceneShuffler(host.Engine);
+        var shuffler = new SceneShuffler(services.runSessionManager, new EngineSceneLoader(host.Scenes));
+        services.sceneShuffler = shuffler;
+        services.resourceProvider = new CatalogResourceProvider(new EngineContent(host.Engine));
         services.playerVelocityComputer = new PlayerVelocityComputer(services.runSessionManager);
         services.canvasBuilder = new Velmora.ObstacleSequenceCanvas.CanvasBuilder();
         DependencyTasks.Resolve(ServiceContainer.DependencyTaskName);
         DemoScene.Register(host.Engine);
-        if (Shown != Screen.None)
+        Task loading = OnMain(shuffler.ReloadSceneAsync);
+        host.StepUntil(() => loading.IsCompleted, maxFrames: 30);
+        if (Shown == Screen.None)
         {
-            host.Scenes.SceneLoaded += (_, _) => DemoUI.Install(host.Engine);
+            OnMain(() => shuffler.PlayAsync(false));
         }
-        host.Scenes.LoadSceneAsync(DemoScene.Name);
-        host.StepUntil(() => host.Engine.FindWithTag(Tags.Player) is not null, maxFrames: 10);
+        else
+        {
+            // The autopilot presses the menu's run button.
+            host.Spawn(GameScreens.Screens).GetComponent<ScreenGraph>()!.Show(GameScreens.Menu);
+        }
         GameObject player = host.Engine.FindWithTag(Tags.Player)!;
         var controller = player.GetComponent<ThirdPersonCharacterControllerGUI>()!;
         // The autopilot starts the run and never jumps, so the character crashes into the first obstacle laid out.
@@ -87,6 +98,21 @@ public class RunFlowScreensBenchmark
                 break;
         }
         host.Step(120);
+    }
+
+    /// <summary>Starts work as a frame would, so that its awaits resume in the host's main-thread drain.</summary>
+    private Task OnMain(Func<Task> work)
+    {
+        SynchronizationContext? previous = SynchronizationContext.Current;
+        SynchronizationContext.SetSynchronizationContext(host.Engine.MainContext);
+        try
+        {
+            return work();
+        }
+        finally
+        {
+            SynchronizationContext.SetSynchronizationContext(previous);
+        }
     }
 
     [GlobalCleanup]

@@ -6,8 +6,9 @@ using Velmora.Engine.Timing;
 namespace Velmora.Desktop;
 
 /// <summary>
-/// The engine host both runs use. It starts from the bootstrap scene, which sets up the services; once the initial
-/// loading is done, the run's track takes over, opening on its menu, until the game's own scenes are loaded by address.
+/// The engine host both runs use. It starts from the bootstrap scene, which sets up the services and holds the
+/// screens: they check the content, download what is missing, load the gameplay scene by its content address and
+/// show the main menu.
 /// </summary>
 public static class DesktopHost
 {

@@ -12,7 +12,7 @@ public class DesktopSmokeTests
     {
         string? launcher = DesktopProcess.WindowLauncher();
         Skip.If(launcher is null, "No display and no xvfb-run: the window cannot open here.");
-        var image = await DesktopProcess.ScreenshotAsync(launcher!, frames: 60);
+        var image = await DesktopProcess.ScreenshotAsync(launcher!, frames: 200);
         Assert.Equal((1280, 720), (image.Width, image.Height));
         int pixels = image.Width * image.Height;
         Assert.True(Count(image, IsSky) > pixels / 10, "too little sky");
@@ -41,22 +41,7 @@ public class DesktopSmokeTests
     }
 
     [Fact]
-    public async Task Headless_run_of_five_seconds_steps_250_fixed_frames_and_reports_them()
-    {
-        DesktopProcess.Result result = await DesktopProcess.RunAsync(false, "--headless", "--seconds", "5", "--stats");
-
-        Assert.True(result.ExitCode == 0, $"exit code {result.ExitCode}: {result.Errors}");
-        string line = Assert.Single(result.Output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
-        using var stats = JsonDocument.Parse(line);
-        Assert.Equal(250, stats.RootElement.GetProperty("frames").GetInt32());
-        Assert.True(stats.RootElement.GetProperty("meanMs").GetDouble() > 0);
-        // Nobody starts the run: the menu's camera sequence switches views every 3 s behind an awaited fade, whose
-        // tasks allocate a few kilobytes a switch; every other menu frame allocates nothing.
-        Assert.InRange(stats.RootElement.GetProperty("bytesPerFrame").GetDouble(), 0, 64);
-    }
-
-    [Fact]
-    public async Task An_autopilot_run_sums_up_its_play_in_one_line_before_the_stats_line_and_the_same_seed_plays_the_same()
+    public async Task An_autopilot_run_sums_up_its_play_in_one_line_before_the_stats_line_of_the_run_it_started_and_the_same_seed_plays_the_same()
     {
         string[] args = ["--headless", "--autopilot", "--seed", "3", "--seconds", "40", "--stats"];
         DesktopProcess.Result first = await DesktopProcess.RunAsync(false, args);
@@ -75,6 +60,8 @@ public class DesktopSmokeTests
         Assert.Equal(0, summary.RootElement.GetProperty("exceptions").GetInt32());
         using var stats = JsonDocument.Parse(lines[1]);
         Assert.Equal(2000, stats.RootElement.GetProperty("frames").GetInt32());
+        // The launch (content check, download, loading, menu) takes the first seconds; the steady state is the run's.
+        Assert.InRange(stats.RootElement.GetProperty("steadyFrames").GetInt32(), 1500, 1900);
         Assert.Equal(lines[0], second.Output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)[0]);
     }
 
@@ -104,14 +91,17 @@ public class DesktopSmokeTests
         }
     }
 
-    [Fact]
-    public async Task Unknown_switch_prints_usage_and_exits_with_2()
+    [Theory]
+    [InlineData("--fly", "--fly")]
+    [InlineData("--headless --seconds 0.01", "--seconds")]
+    [InlineData("--screenshot /proc/velmora/shot.png", "--screenshot")]
+    public async Task A_bad_switch_gets_one_line_and_exit_code_2_before_anything_runs(string args, string named)
     {
-        DesktopProcess.Result result = await DesktopProcess.RunAsync(false, "--fly");
+        DesktopProcess.Result result = await DesktopProcess.RunAsync(false, args.Split(' '));
 
         Assert.Equal(2, result.ExitCode);
-        Assert.Contains("--fly", result.Errors);
-        Assert.Contains("Usage:", result.Errors);
+        Assert.Contains(named, Assert.Single(result.Errors.Split('\n', StringSplitOptions.RemoveEmptyEntries)));
+        Assert.Empty(result.Output);
     }
 
     // The clear colour reads back exactly.

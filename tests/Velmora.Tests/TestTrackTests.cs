@@ -31,7 +31,8 @@ public sealed class TestTrackTests
         Assert.True(hits >= 10, $"only {hits} markers hit");
         Assert.True(track.Log.Count(name => name == UIGameEvents.FlyOverObstacle) >= hits, "obstacles flown over");
         Assert.True(session.CoinsCounter.Coins >= 5 * hits, $"{session.CoinsCounter.Coins} coins over {hits} markers");
-        Assert.Equal(track.Player.Transform.Position.Z - track.Run.startPosition.Z, session.DistanceCounter.Distance, 0.1f);
+        // Within 5 cm, as a tolerance: rounding both to one decimal failed whenever the two fell either side of a rounding edge.
+        Assert.Equal(track.Player.Transform.Position.Z - track.BeganAtZ, session.DistanceCounter.Distance, 0.05);
         Assert.Contains(UIGameEvents.FlyOverObstacle, track.Log);
         Assert.Contains(track.Host.Audio.Played, play => play.ClipName == "Arcade " + SoundsConstants.Jump);
         Assert.Contains(track.Host.Audio.Played, play => play.ClipName == "Arcade " + SoundsConstants.Land);
@@ -175,13 +176,12 @@ public sealed class TestTrackTests
                 bus.Subscribe(name, content => Record(content.EventName), null);
             }
             Host.Engine.UIEvents.SubscribeAll(Record);
-            DemoScene.Register(Host.Engine);
-            Host.Scenes.LoadSceneAsync(DemoScene.Name);
-            Host.StepUntil(() => Host.Engine.FindWithTag(Tags.Player) is not null, maxFrames: 10);
+            TrackHarness.Load(Host);
             Player = Host.Engine.FindWithTag(Tags.Player)!;
             Controller = Player.GetComponent<ThirdPersonCharacterControllerGUI>()!;
             Run = Host.Scenes.ActiveScene.Find("Track Run")!.GetComponent<TrackRun>()!;
             Autopilot = new GameObject("Autopilot", Host.Engine).AddComponent<Autopilot>();
+            ServiceContainer.Shared.runSessionManager.OnNewSession += (_, session) => session.OnBegin += _ => BeganAtZ = Player.Transform.Position.Z;
         }
 
         public HeadlessHost Host { get; }
@@ -189,6 +189,9 @@ public sealed class TestTrackTests
         public GameObject Player { get; }
 
         public ThirdPersonCharacterControllerGUI Controller { get; }
+
+        /// <summary>Where the character stood when the latest run began.</summary>
+        public float BeganAtZ { get; private set; }
 
         public TrackRun Run { get; }
 

@@ -12,12 +12,14 @@ namespace Velmora;
 /// The track of a whole endless run, until the streamed world exists: a long straight flat ground with roadside
 /// pieces that keep pace with the camera, the player's character with its touch controls and the HUD, the
 /// obstacle-sequence chain that lays obstacles, coins and markers ahead of it (the obstacle templates kept loaded
-/// meanwhile), jump lines where the character jumps, the cameras, sounds and effects. The menu's run button starts
-/// the run; a crash brings up the revive screen (R revives at once).
+/// meanwhile), jump lines where the character jumps, the cameras, sounds and effects. Its injector names the
+/// player, the cameras and the chain, with which the scene shuffler starts a run when the menu's run button asks
+/// for one; a crash brings up the revive screen (R revives at once).
 /// </summary>
 public static partial class DemoScene
 {
-    public const string Name = "Demo";
+    /// <summary>The gameplay scene's name and content address.</summary>
+    public const string Name = Services.SceneShuffler.SceneName;
 
     public const float GroundLength = 40000f;
     public const float GroundWidth = 9f;
@@ -73,6 +75,8 @@ public static partial class DemoScene
         ObstacleSequenceChain sequences = chain.AddComponent<ObstacleSequenceChain>();
         sequences.markerTemplate = MarkerTemplate.Marker;
         sequences.obstacleTemplateAddresses = [.. ObstacleTemplates.Addresses];
+        // The run's start switches the chain on; the generator loads the templates meanwhile.
+        sequences.Enabled = false;
         chain.AddComponent<ObstacleGenerator>().ObstacleTemplateAddresses.AddRange(ObstacleTemplates.Addresses);
 
         Canvas runScreen = TrackControls.Build(host, controller);
@@ -93,7 +97,15 @@ public static partial class DemoScene
         tracer.target = player.Transform;
         tracer.offset = new Vector3(0f, 0.3f, 0f);
 
-        (track.menuCameras, track.followCamera) = TrackCameras.Build(player);
+        (GameObject menuCameras, GameObject followCamera) = TrackCameras.Build(player);
+        track.followCamera = followCamera;
+
+        // What the scene shuffler starts a run with.
+        Injector injector = new GameObject("Injector").AddComponent<Injector>();
+        injector.player = controller;
+        injector.followCamera = followCamera;
+        injector.obstacleSequenceChain = sequences;
+        injector.mainMenuCameraSwitch = menuCameras.GetComponent<CustomCameraBlendList>();
     }
 
     private static void BuildGround()

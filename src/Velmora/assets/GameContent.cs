@@ -28,6 +28,7 @@ public static class GameContent
         ArgumentNullException.ThrowIfNull(types);
         types.RegisterComponents(typeof(GameContent).Assembly);
         types.RegisterData<DataPackageVersionSupport>();
+        types.RegisterData<DataPackageIdentifier>();
     }
 
     /// <summary>Adds every scene and template of the game to <paramref name="build"/>; the release asks for at least <paramref name="minimumVersion"/>.</summary>

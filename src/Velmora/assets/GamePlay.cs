@@ -8,29 +8,16 @@ using Velmora.Services;
 namespace Velmora;
 
 /// <summary>
-/// How a host plays the game: the bootstrap first, then, once the initial loading is done, the run's track with
-/// its menu, owned by the track's scene shuffler.
+/// How a host plays the game: the bootstrap first, whose screens check the content, load the gameplay scene by its
+/// content address and show the main menu.
 /// </summary>
 public static class GamePlay
 {
-    /// <summary>Registers the game's scenes and loads the bootstrap; the track follows the initial loading.</summary>
+    /// <summary>Registers the game's scenes and loads the bootstrap.</summary>
     public static void Start(EngineHost host)
     {
         ArgumentNullException.ThrowIfNull(host);
         GameScenes.Register(host);
-        DemoScene.Register(host);
-        host.Scenes.SceneLoaded += (scene, _) =>
-        {
-            if (scene.Name == DemoScene.Name)
-            {
-                DemoUI.Install(host);
-            }
-        };
-        host.UIEvents.Subscribe(UIGameEvents.InitialLoadingDone, () =>
-        {
-            ServiceContainer.Shared.sceneShuffler ??= new TrackSceneShuffler(host);
-            host.Scenes.LoadSceneAsync(DemoScene.Name, LoadSceneMode.Single);
-        });
         host.Scenes.LoadSceneAsync(GameScenes.Bootstrap);
     }
 

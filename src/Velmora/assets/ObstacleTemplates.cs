@@ -16,11 +16,12 @@ namespace Velmora;
 /// </summary>
 public static class ObstacleTemplates
 {
-    public const string Crates = "obstacles/crates";
-    public const string LowWall = "obstacles/low-wall";
-    public const string Log = "obstacles/log";
-    public const string Barrier = "obstacles/barrier";
-    public const string TallBlock = "obstacles/tall-block";
+    // The addresses the game's content release gives these templates, so a scene loaded from it finds them.
+    public const string Crates = nameof(ObstacleTemplates) + "/" + nameof(CratesTemplate);
+    public const string LowWall = nameof(ObstacleTemplates) + "/" + nameof(LowWallTemplate);
+    public const string Log = nameof(ObstacleTemplates) + "/" + nameof(LogTemplate);
+    public const string Barrier = nameof(ObstacleTemplates) + "/" + nameof(BarrierTemplate);
+    public const string TallBlock = nameof(ObstacleTemplates) + "/" + nameof(TallBlockTemplate);
 
     /// <summary>Every obstacle address; the first is the one each sequence begins with.</summary>
     public static readonly string[] Addresses = [Crates, LowWall, Log, Barrier, TallBlock];
@@ -80,6 +81,7 @@ public static class ObstacleTemplates
         Solid(root, "Block", new Vector3(0f, 1.2f, 0f), new Vector3(1.8f, 2.4f, 1.2f), blockColor);
     });
 
+    /// <summary>Registers the templates at their addresses, for a host that builds its scenes from code.</summary>
     public static void Register(ContentSystem content)
     {
         ArgumentNullException.ThrowIfNull(content);

@@ -16,7 +16,7 @@ namespace Velmora;
 /// up just ahead. Around the run it answers the feedback request with "Maybe later", starts the run from the menu
 /// when nobody has for a moment, and after a crash declines the revive and retries from the scores screen without
 /// saving (or, on a track without those screens, revives the character). It lives across scene loads and finds
-/// each new track. A switches its jumping off and on.
+/// each new gameplay scene through its injector. A switches its jumping off and on.
 /// </summary>
 public sealed class Autopilot : Behaviour
 {
@@ -46,11 +46,10 @@ public sealed class Autopilot : Behaviour
 
     private readonly List<Button> buttons = [];
     private SpecialPointWorldMarker? actedOn;
-    private TrackRun? track;
+    private Injector? injector;
     private ThirdPersonCharacterControllerGUI? controller;
     private ThirdPersonCharacter? motor;
     private ObstacleSequenceChain? chain;
-    private Scene? trackScene;
     private double waited;
     private float deadFor;
 
@@ -76,10 +75,15 @@ public sealed class Autopilot : Behaviour
         }
         if (!controller.IsRunning)
         {
-            waited += Host.Time.UnscaledDeltaTime;
-            if (waited >= startDelay && !Press(RunButtonName))
+            // The delay counts while the menu's run button can be pressed, so a player always gets that long.
+            if (Find(RunButtonName, activeOnly: true) is { interactable: true } run)
             {
-                Host.UIEvents.Send(TrackRun.StartRun);
+                waited += Host.Time.UnscaledDeltaTime;
+                if (waited >= startDelay)
+                {
+                    waited = 0;
+                    run.Click();
+                }
             }
             return;
         }
@@ -202,7 +206,7 @@ public sealed class Autopilot : Behaviour
         }
     }
 
-    /// <summary>Clicks the active button of that name in the active scene; false when there is none.</summary>
+    /// <summary>Clicks the active button of that name on any screen; false when there is none.</summary>
     private bool Press(string name)
     {
         if (Find(name, activeOnly: true) is not { } button)
@@ -215,35 +219,40 @@ public sealed class Autopilot : Behaviour
 
     private bool HasButton(string name) => Find(name, activeOnly: false) is not null;
 
+    // The screens live with the services, kept across scenes, or beside the track.
     private Button? Find(string name, bool activeOnly)
     {
-        foreach (GameObject root in Host.Scenes.ActiveScene.RootObjects)
+        IReadOnlyList<Scene> scenes = Host.Scenes.LoadedScenes;
+        for (int i = 0; i <= scenes.Count; i++)
         {
-            buttons.Clear();
-            root.CollectInChildren(buttons, includeInactive: !activeOnly);
-            foreach (Button button in buttons)
+            Scene scene = i < scenes.Count ? scenes[i] : Host.Scenes.KeepScene;
+            IReadOnlyList<GameObject> roots = scene.RootObjects;
+            for (int r = 0; r < roots.Count; r++)
             {
-                if (button.GameObject.Name == name && (!activeOnly || button.IsActiveAndEnabled))
+                buttons.Clear();
+                roots[r].CollectInChildren(buttons, includeInactive: !activeOnly);
+                foreach (Button button in buttons)
                 {
-                    return button;
+                    if (button.GameObject.Name == name && (!activeOnly || button.IsActiveAndEnabled))
+                    {
+                        return button;
+                    }
                 }
             }
         }
         return null;
     }
 
-    // Once per track scene: its run, character and chain.
+    // Once per gameplay scene: its character and chain, as its injector names them.
     private void FindTrack()
     {
-        Scene active = Host.Scenes.ActiveScene;
-        if (ReferenceEquals(active, trackScene) && track is { IsDestroyed: false })
+        if (ReferenceEquals(Injector.current, injector))
         {
             return;
         }
-        trackScene = active;
-        track = Host.FindObjectOfType<TrackRun>();
-        chain = Host.FindObjectOfType<ObstacleSequenceChain>();
-        controller = track?.controller;
+        injector = Injector.current;
+        chain = injector?.obstacleSequenceChain as ObstacleSequenceChain;
+        controller = injector?.player;
         motor = controller?.character;
         actedOn = null;
         waited = 0;

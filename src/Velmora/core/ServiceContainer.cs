@@ -1,10 +1,14 @@
 using Velmora.Audio;
+using Velmora.Engine.Content;
 using Velmora.Engine.Core;
 using Velmora.Engine.Hosting;
 using Velmora.Events;
 using Velmora.ObstacleSequenceCanvas;
 using Velmora.RageLevels;
+using Velmora.ResourceProvider;
+using Velmora.SceneLoader;
 using Velmora.Services.Ads;
+using Velmora.Services.RemoteData;
 using Velmora.Services.Analytics;
 using Velmora.StorageProvider;
 using Velmora.UI.Transitions;
@@ -33,16 +37,23 @@ public sealed class ServiceContainer
     public ITransition? clipTransition;
     public ITransition? slowClipTransition;
     public UserPreferences? userPreferences;
+    public IResourceProvider? resourceProvider;
+    public ISceneLoader? sceneLoader;
     public CanvasBuilder? canvasBuilder;
     public IEventSystem? events;
     public IAudioManager? audioManager;
     public PlayerVelocityComputer? playerVelocityComputer;
+    public RemoteDataPackagesManager? remoteDataHandler;
+    public MainContentUpdater? mainContentUpdater;
     public IAnalytics? analytics;
     public GameplayEventsAnalyticsListener? analyticsFeed;
     public DeviceUserPropertiesSetter? userPropertySetter;
     public SettingsApplier? settingsApplier;
     public Template? temporaryCoinTemplate;
     public DeploymentSettings? deploymentSettings;
+
+    /// <summary>The addressable content the resource provider and scene loader read; one given before the set-up is kept.</summary>
+    public IAddressableContent? content;
 
     /// <summary>Puts the theme the player chose on the audio manager, at start and whenever the choice changes.</summary>
     public SoundsThemeSwitch? soundsThemeSwitch;
@@ -100,6 +111,10 @@ public sealed class ServiceContainer
         smoothTransition = dependencies.smoothTransition;
         clipTransition = dependencies.clipTransition;
         slowClipTransition = dependencies.slowClipTransition;
+        GameContent.RegisterTypes(host.Content.Types);
+        content ??= new EngineContent(host);
+        resourceProvider = new CatalogResourceProvider(content);
+        sceneLoader = new CatalogSceneLoader(content);
         userPreferences = new UserPreferences(OpenPreferencesStore(host.Application.PersistentDataPath, settings.PreferencesPassword));
         analyticsSdk ??= new AnalyticsSdk(host.Application.PersistentDataPath, host.Time);
         analytics = new Analytics.Analytics([new SdkAnalytics(analyticsSdk)]);
@@ -111,10 +126,14 @@ public sealed class ServiceContainer
         leaderboardHandler = new LeaderboardHandler(gameServices);
         runSessionManager = new RunSessionManager(leaderboardHandler, popupService, events);
         gameplayAmbienceEventsSetter = new GameplayAmbienceEventsSetter(runSessionManager, host.Ambience);
+        // A shuffler given before the set-up is kept.
+        sceneShuffler ??= new SceneShuffler(runSessionManager, sceneLoader);
         canvasBuilder = new CanvasBuilder();
         audioManager = new DefaultAudioManager { Theme = dependencies.soundsTheme };
         soundsThemeSwitch = new SoundsThemeSwitch(userPreferences, audioManager, dependencies.soundsTheme, dependencies.softSoundsTheme);
         playerVelocityComputer = new PlayerVelocityComputer(runSessionManager);
+        remoteDataHandler = new RemoteDataPackagesManager(host);
+        mainContentUpdater = new MainContentUpdater(remoteDataHandler, CreateMainPackage(host, settings));
         await analytics.InitializeAsync();
         analyticsFeed = new GameplayEventsAnalyticsListener(runSessionManager, analytics, events);
         analyticsFeed.Enable();
@@ -122,6 +141,21 @@ public sealed class ServiceContainer
         settingsApplier = new SettingsApplier(userPreferences, host.Application);
         isInitialized = true;
         DependencyTasks.Resolve(DependencyTaskName);
+    }
+
+    /// <summary>The game's package over the origin of the settings; a folder origin is taken from the executable's folder.</summary>
+    private static MainDataPackage CreateMainPackage(EngineHost host, DeploymentSettings settings)
+    {
+        string origin = ContentAddress.ResolveOrigin(settings.ContentOrigin, AppContext.BaseDirectory);
+        host.Application.NetworkOrigin = origin;
+        try
+        {
+            return new MainDataPackage(host, origin, settings.ContentBucket);
+        }
+        catch (ArgumentException e)
+        {
+            throw new StartupException($"The setting Content:Bucket is not usable: {e.Message}", e);
+        }
     }
 
     private static LocalGameServices LocalDistanceBoard(EngineHost host)

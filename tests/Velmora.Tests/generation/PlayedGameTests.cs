@@ -1,18 +1,19 @@
 using Velmora.Engine.Platform;
 using Velmora.Events;
 using Velmora.Services;
+using Velmora.Tests.Content;
 
 namespace Velmora.Tests.Generation;
 
 [Collection(GameState.Name)]
-public sealed class PlayedGameTests
+public sealed class PlayedGameTests(ShippedContent shipped) : IClassFixture<ShippedContent>
 {
     [Fact]
-    public void The_autopilot_plays_two_minutes_hitting_markers_collecting_coins_and_clearing_sequences_without_an_error()
+    public async Task The_autopilot_plays_two_minutes_hitting_markers_collecting_coins_and_clearing_sequences_without_an_error()
     {
-        using var run = new PlayedGame(seed: 7);
+        using var run = new PlayedGame(shipped, seed: 7);
 
-        run.Play(120);
+        await run.PlayAsync(120);
 
         PlaySummary played = run.Summary;
         Assert.True(played.MarkersHit >= 30, $"{played.MarkersHit} markers hit");
@@ -24,7 +25,7 @@ public sealed class PlayedGameTests
     }
 
     [Fact]
-    public void On_the_third_launch_the_autopilot_answers_the_feedback_request_maybe_later_and_plays()
+    public async Task On_the_third_launch_the_autopilot_answers_the_feedback_request_maybe_later_and_plays()
     {
         string folder = Path.Combine(Path.GetTempPath(), "velmora-launches-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(folder);
@@ -32,12 +33,12 @@ public sealed class PlayedGameTests
         {
             for (int launch = 0; launch < 2; launch++)
             {
-                using var earlier = new PlayedGame(seed: 1, dataPath: folder);
-                earlier.Play(1);
+                using var earlier = new PlayedGame(shipped, seed: 1, dataPath: folder);
+                await earlier.PlayAsync(1);
             }
-            using var run = new PlayedGame(seed: 1, dataPath: folder);
+            using var run = new PlayedGame(shipped, seed: 1, dataPath: folder);
 
-            run.Play(20);
+            await run.PlayAsync(20);
 
             Assert.Contains(Analytics.AnalyticsFile.Events(folder), e => e.StartsWith("feedback_request_cancel", StringComparison.Ordinal));
             Assert.Equal(1, run.Summary.Runs);
@@ -50,19 +51,19 @@ public sealed class PlayedGameTests
     }
 
     [Fact]
-    public void The_same_seed_plays_the_same_run_frame_for_frame()
+    public async Task The_same_seed_plays_the_same_run_frame_for_frame()
     {
-        List<BusRecord> first = Record(seed: 11);
-        List<BusRecord> second = Record(seed: 11);
+        List<BusRecord> first = await RecordAsync(seed: 11);
+        List<BusRecord> second = await RecordAsync(seed: 11);
 
         Assert.Contains(first, r => r.Name == VelmoraEvents.CharacterHitMarker);
         Assert.Equal(first, second);
     }
 
-    private static List<BusRecord> Record(int seed)
+    private async Task<List<BusRecord>> RecordAsync(int seed)
     {
-        using var run = new PlayedGame(seed, record: true);
-        run.Play(60);
+        using var run = new PlayedGame(shipped, seed, record: true);
+        await run.PlayAsync(60);
         return [.. run.Recorder!.Records];
     }
 }

@@ -14,7 +14,7 @@ namespace Velmora.Tests.UI;
 public sealed class RunFlowScreensTests : IDisposable
 {
     private readonly HeadlessHost host = HeadlessHost.Create(seed: 1);
-    private readonly List<string> shuffles = [];
+    private int trackLoads;
     private readonly ThirdPersonCharacterControllerGUI controller;
     private readonly ScreenGraph graph;
 
@@ -28,21 +28,17 @@ public sealed class RunFlowScreensTests : IDisposable
         services.runSessionManager = new RunSessionManager(services.leaderboardHandler, services.popupService, services.events);
         services.adsPlayer = new AdsPlayer(new RecordingAnalytics(), new AdsSdk(host.Engine), "velmora-test");
         services.clipTransition = new GameObject("Clip", host.Engine).AddComponent<GateTransition>();
-        services.sceneShuffler = new ScriptedShuffler(shuffles);
         services.playerVelocityComputer = new PlayerVelocityComputer(services.runSessionManager);
         services.canvasBuilder = new Velmora.ObstacleSequenceCanvas.CanvasBuilder();
         DependencyTasks.Resolve(ServiceContainer.DependencyTaskName);
-        DemoScene.Register(host.Engine);
-        host.Scenes.SceneLoaded += (_, _) => DemoUI.Install(host.Engine);
-        host.Scenes.LoadSceneAsync(DemoScene.Name);
-        host.StepUntil(() => host.Engine.FindWithTag(Tags.Player) is not null, maxFrames: 10);
+        host.Scenes.SceneLoaded += (_, _) => trackLoads++;
+        graph = TrackHarness.Load(host);
         GameObject player = host.Engine.FindWithTag(Tags.Player)!;
         controller = player.GetComponent<ThirdPersonCharacterControllerGUI>()!;
         // The autopilot starts the run and never jumps, so the character crashes into the first obstacle laid out.
         Autopilot autopilot = new GameObject("Autopilot", host.Engine).AddComponent<Autopilot>();
         autopilot.jumping = false;
         autopilot.retryDelay = float.PositiveInfinity;
-        graph = host.Scenes.ActiveScene.Find("Demo UI")!.GetComponent<ScreenGraph>()!;
     }
 
     public void Dispose()
@@ -82,6 +78,7 @@ public sealed class RunFlowScreensTests : IDisposable
         Assert.Equal(4, rows.scoresListView!.ItemViewCount);
         var total = (Velmora.UI.ScoresListItemView)rows.scoresListView.ItemViewAt(3)!;
         Assert.Equal($"<b>{session.PointsCounter.Points}</b>", total.Result!.text);
-        Assert.Empty(shuffles);
+        // None of the screens reloaded the track.
+        Assert.Equal(1, trackLoads);
     }
 }
