@@ -152,9 +152,11 @@ public sealed class SceneManager
     internal static void MoveTree(GameObject gameObject, Scene scene)
     {
         gameObject.Scene = scene;
-        foreach (Transform child in gameObject.Transform.Children)
+        // Indexed: enumerating the read-only list would box an enumerator, and pooled objects move on every spawn.
+        Transform transform = gameObject.Transform;
+        for (int i = 0; i < transform.ChildCount; i++)
         {
-            MoveTree(child.GameObject, scene);
+            MoveTree(transform.GetChild(i).GameObject, scene);
         }
     }
 
