@@ -123,7 +123,7 @@ public sealed class Canvas
         };
         double started = time.RealtimeSinceStartup;
         await objectToPlace.Host.Jobs.Schedule(job, objectToPlace, cancellationToken);
-        Log.Info("Finding position duration: " + (time.RealtimeSinceStartup - started).ToString(CultureInfo.InvariantCulture));
+        Log.Info(CultureInfo.InvariantCulture, $"Finding position duration: {time.RealtimeSinceStartup - started}");
         return foundPosition[0];
     }
 

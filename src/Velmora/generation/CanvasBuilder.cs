@@ -126,7 +126,7 @@ public sealed partial class CanvasBuilder
             new Vector2(charactersVelocity, charactersJumpPower),
             new Vector2(gravity.X, gravity.Y) * gravityMultiplier,
             host.Time.FixedDeltaTime);
-        Log.Info("Canvas builder: velocity" + charactersVelocity.ToString(CultureInfo.InvariantCulture));
+        Log.Info(CultureInfo.InvariantCulture, $"Canvas builder: velocity{charactersVelocity}");
         jumpStamp = new Stamp(Reduce(trajectory, 1f), [new Point(Vector2.Zero, PointType.Jump)]);
     }
 

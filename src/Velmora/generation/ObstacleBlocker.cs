@@ -32,7 +32,7 @@ public sealed class ObstacleBlocker : Behaviour
         {
             return;
         }
-        Log.Info("Deactivating: " + blocked);
+        Log.Info($"Deactivating: {blocked.Name}");
         blocked.SetActive(false);
     }
 }

@@ -69,7 +69,7 @@ public sealed class ObstacleGenerator : Behaviour
             loadedByThis.Add(loading);
         }
         obstacleAssetsAreLoading = false;
-        Log.Info("Obstacles loaded in " + (Host.Time.RealtimeSinceStartup - started).ToString(CultureInfo.InvariantCulture) + "s");
+        Log.Info(CultureInfo.InvariantCulture, $"Obstacles loaded in {Host.Time.RealtimeSinceStartup - started}s");
         followedTracker = ServiceContainer.Shared.runSessionManager?.CurrentSession?.RageLevelTracker;
         if (followedTracker is not null)
         {

@@ -39,9 +39,9 @@ public sealed class MovementSaver(GameObject gameObject)
     /// <summary>Thins the recording to points at least <paramref name="minimumDistanceBetweenPoints"/> apart.</summary>
     public void Reduce(float minimumDistanceBetweenPoints)
     {
-        Log.Info("Points count: " + savedPoints.Count.ToString(CultureInfo.InvariantCulture));
+        Log.Info(CultureInfo.InvariantCulture, $"Points count: {savedPoints.Count}");
         savedPoints = CanvasBuilder.Reduce(savedPoints, minimumDistanceBetweenPoints);
-        Log.Info("Points count after reduce: " + savedPoints.Count.ToString(CultureInfo.InvariantCulture));
+        Log.Info(CultureInfo.InvariantCulture, $"Points count after reduce: {savedPoints.Count}");
     }
 
     private void Record()

@@ -120,14 +120,14 @@ public sealed class SpecialPointWorldMarker : Behaviour
 
     protected override void OnTriggerEnter(Collider other)
     {
-        Log.Info("On trigger enter: " + other.GameObject);
+        Log.Info($"On trigger enter: {other.GameObject.Name}");
         lastOther = other.GameObject;
         isInside = true;
     }
 
     protected override void OnTriggerExit(Collider other)
     {
-        Log.Info("On trigger exit: " + other.GameObject);
+        Log.Info($"On trigger exit: {other.GameObject.Name}");
         isInside = false;
         if (state != State.Idle)
         {
