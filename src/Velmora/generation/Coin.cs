@@ -1,13 +1,15 @@
 using Velmora.Engine.Audio;
 using Velmora.Engine.Core;
 using Velmora.Engine.Physics;
+using Velmora.Engine.Timing;
 using Velmora.Services;
 
 namespace Velmora;
 
 /// <summary>
-/// A coin of a string laid along a jump. Collecting it counts it in the run, plays its effects and makes it
-/// untouchable at once; it goes 3 seconds later. Its pick-up sound rises in pitch along the string.
+/// A coin of a string laid along a jump. Collecting it counts it in the run, plays its effects and switches its
+/// boxes off at once, so nothing can touch it again; it goes 3 seconds later, back to the object pool when it
+/// came from there (and comes back whole), destroyed otherwise. Its pick-up sound rises in pitch along the string.
 /// </summary>
 public sealed class Coin : Behaviour, ICollectible
 {
@@ -20,8 +22,12 @@ public sealed class Coin : Behaviour, ICollectible
     public AudioSource? audioSource;
 
     private readonly List<BoxCollider> boxes = [];
+    private readonly Action remove;
+    private ScheduledCall? removal;
     private int collectionIndex;
     private int collectionSize;
+
+    public Coin() => remove = Remove;
 
     public int CollectionIndex
     {
@@ -43,22 +49,56 @@ public sealed class Coin : Behaviour, ICollectible
         }
     }
 
+    /// <summary>True from its collection until it is removed.</summary>
+    public bool IsCollected => removal is not null;
+
     public void Collect(GameObject collector)
     {
+        if (IsCollected)
+        {
+            return;
+        }
         ServiceContainer.Shared.runSessionManager?.CurrentSession?.CoinsCounter.Collect();
         OnCollect.Invoke();
-        GameObject.Destroy(GameObject, LingerSeconds);
-        // Switched off now, so no later physics step can touch it again; removed at the end of the frame.
+        // Switched off now, so no later physics step can touch it again.
         foreach (BoxCollider box in boxes)
         {
             box.Enabled = false;
-            GameObject.Destroy(box);
         }
-        boxes.Clear();
+        removal = Host.Scheduler.After(LingerSeconds, remove, TimeKind.Scaled, GameObject);
     }
 
     // Found when the coin is made, so collecting it looks nothing up.
     protected override void Awake() => GameObject.CollectInChildren(boxes, includeInactive: true);
+
+    // A coin back from the pool can be collected again.
+    protected override void OnEnable()
+    {
+        foreach (BoxCollider box in boxes)
+        {
+            box.Enabled = true;
+        }
+    }
+
+    // Taken away before its time (its sequence went): nothing is left to remove later.
+    protected override void OnDisable()
+    {
+        removal?.Abort();
+        removal = null;
+    }
+
+    private void Remove()
+    {
+        removal = null;
+        if (Host.Pool.IsPooled(GameObject))
+        {
+            Host.Pool.Despawn(GameObject);
+        }
+        else
+        {
+            GameObject.Destroy(GameObject);
+        }
+    }
 
     // From 1 for the first coin of a string towards 2 for the last.
     private void UpdatePitch()

@@ -12,7 +12,8 @@ namespace Velmora;
 /// Strings coins along the airborne parts of one sequence's path as soon as the sequence starts laying it out
 /// (so they are there, front first, however long its obstacles take): the path is put on the terrain, sampled
 /// about a unit apart, the samples in the air raised a little, and one coin spawned per sample, a tenth of a
-/// second apart. The coins live exactly as long as their sequence.
+/// second apart, from the object pool and under the placer. The coins live exactly as long as their sequence (or
+/// less, when collected), then go back to the pool.
 /// </summary>
 public sealed class CollectiblesPlacer : Behaviour
 {
@@ -108,7 +109,19 @@ public sealed class CollectiblesPlacer : Behaviour
         instantiations.Clear();
         foreach (GameObject coin in placedObjects)
         {
-            GameObject.Destroy(coin);
+            // A coin no longer under the placer went back to the pool already, and may serve another sequence now.
+            if (coin.IsDestroyed || coin.Transform.Parent != Transform)
+            {
+                continue;
+            }
+            if (Host.Pool.IsPooled(coin))
+            {
+                Host.Pool.Despawn(coin);
+            }
+            else
+            {
+                GameObject.Destroy(coin);
+            }
         }
         placedObjects.Clear();
         GameObject.Destroy(GameObject);
@@ -145,6 +158,9 @@ public sealed class CollectiblesPlacer : Behaviour
             spline.points.Add(Transform.InverseTransformPoint(point + shift));
         }
         List<Vector3> samples = Airborne(Sample(spline));
+        // Room for every coin now, so the spawns to come grow no list.
+        placedObjects.EnsureCapacity(placedObjects.Count + samples.Count);
+        instantiations.EnsureCapacity(instantiations.Count + samples.Count);
         float delay = 0f;
         int stringStart = 0;
         for (int i = 1; i <= samples.Count; i++)
@@ -208,8 +224,8 @@ public sealed class CollectiblesPlacer : Behaviour
         call = Host.Scheduler.After(delay, () =>
         {
             instantiations.Remove(call!);
-            GameObject coin = Host.Instantiate(coinTemplate);
-            coin.Transform.SetPositionAndRotation(position, Quaternion.Identity);
+            // From the pool, under the placer: coins come and go with every sequence.
+            GameObject coin = Host.Pool.Spawn(coinTemplate, position, Quaternion.Identity, Transform);
             if (coin.GetComponent<ICollectible>() is { } collectible)
             {
                 collectible.CollectionIndex = index;

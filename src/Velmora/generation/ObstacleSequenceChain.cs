@@ -1,6 +1,7 @@
 using System.Numerics;
 using Velmora.Engine.Core;
 using Velmora.Engine.Physics;
+using Velmora.Engine.Timing;
 using Velmora.Services;
 
 namespace Velmora;
@@ -21,6 +22,13 @@ public sealed class ObstacleSequenceChain : Behaviour
     /// <summary>Seconds a rebuilt sequence may wait for the player's speed to be measured again.</summary>
     public const float RemeasureSeconds = 1f;
 
+    /// <summary>Coins kept ready in the object pool: more than the sequences around the player hold at once.</summary>
+    public const int PooledCoins = 128;
+
+    // Below the ground, out of everything's way, for a few physics steps.
+    private const float PrewarmDepth = 50f;
+    private const int PrewarmSteps = 3;
+
     private static readonly Predicate<ObstacleSequence> isGone = static sequence => sequence.IsDestroyed;
 
     /// <summary>Oldest first.</summary>
@@ -28,6 +36,32 @@ public sealed class ObstacleSequenceChain : Behaviour
 
     public Template? markerTemplate;
     public List<string> obstacleTemplateAddresses = [];
+
+    // With the scene, before the run: the coins the sequences take from the pool are made now, not while it plays.
+    // They are out for a few physics steps under the chain, so that each has woken and made room for its sparkles,
+    // and the engine's lists of behaviours, renderers and bodies have room for all of them at once.
+    protected override void Awake()
+    {
+        if (ServiceContainer.Shared.temporaryCoinTemplate is not { } coin || Host.Pool.CountParked(coin) >= PooledCoins)
+        {
+            return;
+        }
+        var ready = new GameObject[PooledCoins - Host.Pool.CountParked(coin)];
+        for (int i = 0; i < ready.Length; i++)
+        {
+            ready[i] = Host.Pool.Spawn(coin, Transform.Position + new Vector3(0f, -PrewarmDepth, 0f), Quaternion.Identity, Transform);
+        }
+        Host.Scheduler.After(Host.Time.FixedDeltaTime * PrewarmSteps, () =>
+        {
+            foreach (GameObject spawned in ready)
+            {
+                if (!spawned.IsDestroyed)
+                {
+                    Host.Pool.Despawn(spawned);
+                }
+            }
+        }, TimeKind.Scaled, GameObject);
+    }
 
     protected override void Update()
     {

@@ -30,47 +30,57 @@ public sealed class CoinTests
     }
 
     [Theory]
-    [InlineData(true)]
-    [InlineData(false)]
-    public void A_collected_coin_counts_once_plays_its_effects_and_stays_three_seconds_untouchable(bool withSession)
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    public void A_collected_coin_counts_once_plays_its_effects_stays_three_seconds_untouchable_then_goes(bool withSession, bool pooled)
     {
         using var scene = new PlayerScene();
         RunSession? session = withSession ? Session(scene) : null;
-        GameObject coin = scene.Host.Spawn(CoinTemplate.Coin);
-        coin.Transform.Position = scene.Player.Transform.Position + new Vector3(0, 1, 3);
+        Vector3 at = scene.Player.Transform.Position + new Vector3(0, 1, 3);
+        GameObject coin = pooled ? scene.Host.Engine.Pool.Spawn(CoinTemplate.Coin, at, Quaternion.Identity) : scene.Host.Spawn(CoinTemplate.Coin);
+        coin.Transform.Position = at;
+        Coin collectible = coin.GetComponent<Coin>()!;
 
-        scene.Host.StepUntil(() => coin.GetComponent<BoxCollider>() is null, maxFrames: 100);
+        scene.Host.StepUntil(() => collectible.IsCollected, maxFrames: 100);
 
         Assert.Equal(withSession ? 1 : 0, session?.CoinsCounter.Coins ?? 0);
         Assert.False(coin.Transform.Find("Disc")!.GameObject.ActiveSelf);
         Assert.Equal(["characterCollectible"], scene.Names("characterCollectible"));
         // Still there for its effects, but nothing left to touch; gone after 3 seconds.
         scene.Host.Advance(Coin.LingerSeconds - 0.1);
-        Assert.False(coin.IsDestroyed);
-        Assert.Empty(coin.GetComponentsInChildren<Collider>());
+        Assert.True(coin.ActiveInHierarchy);
+        Assert.All(coin.GetComponentsInChildren<Collider>(), box => Assert.False(box.Enabled));
         scene.Host.Advance(0.2);
-        Assert.True(coin.IsDestroyed);
         Assert.Equal(withSession ? 1 : 0, session?.CoinsCounter.Coins ?? 0);
+        if (!pooled)
+        {
+            Assert.True(coin.IsDestroyed);
+            return;
+        }
+        // Parked in the pool, and whole again when it is taken out for another string.
+        Assert.False(coin.ActiveInHierarchy);
+        Assert.Same(coin, scene.Host.Engine.Pool.Spawn(CoinTemplate.Coin, at + new Vector3(0, 0, 40), Quaternion.Identity));
+        Assert.False(collectible.IsCollected);
+        Assert.True(coin.Transform.Find("Disc")!.GameObject.ActiveSelf);
+        Assert.All(coin.GetComponentsInChildren<Collider>(), box => Assert.True(box.Enabled));
     }
 
     [Fact]
-    public void Collecting_switches_the_boxes_off_at_once_and_removes_them_at_the_end_of_the_frame()
+    public void Collecting_switches_the_boxes_off_at_once_and_a_second_collection_counts_nothing()
     {
-        using var host = HeadlessHost.Create();
-        Coin coin = host.Spawn(CoinTemplate.Coin).GetComponent<Coin>()!;
+        using var scene = new PlayerScene();
+        RunSession session = Session(scene);
+        Coin coin = scene.Host.Spawn(CoinTemplate.Coin).GetComponent<Coin>()!;
+        // Out of the character's way.
+        coin.Transform.Position = new Vector3(0, 50, 0);
         BoxCollider box = coin.GetComponent<BoxCollider>()!;
-        host.Step();
+        scene.Host.Step();
 
-        host.Scheduler.AfterFrames(0, () =>
-        {
-            coin.Collect(coin.GameObject);
-            Assert.False(box.Enabled);
-            Assert.False(box.IsDestroyed);
-        });
-        host.Step();
+        coin.Collect(coin.GameObject);
+        Assert.False(box.Enabled);
+        coin.Collect(coin.GameObject);
 
-        Assert.True(box.IsDestroyed);
-        Assert.False(coin.IsDestroyed);
+        Assert.Equal(1, session.CoinsCounter.Coins);
     }
 
     private static RunSession Session(PlayerScene scene)

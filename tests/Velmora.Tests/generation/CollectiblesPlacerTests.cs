@@ -44,7 +44,7 @@ public sealed class CollectiblesPlacerTests
     }
 
     [Fact]
-    public void Destroying_the_sequence_while_its_coins_spawn_stops_the_spawns_and_removes_the_placed_coins()
+    public void Destroying_the_sequence_while_its_coins_spawn_stops_the_spawns_and_puts_the_placed_coins_back_in_the_pool()
     {
         using var scene = new ChainScene(chainZ: 200f);
         scene.StepUntil(() => scene.Chain.sequences.Count > 0);
@@ -57,8 +57,9 @@ public sealed class CollectiblesPlacerTests
         GameObject.Destroy(sequence.GameObject);
         scene.Host.Advance(1);
 
-        Assert.All(placed, coin => Assert.True(coin.IsDestroyed));
+        // Back in the pool, for the next sequence's coins.
+        Assert.All(placed, coin => Assert.False(coin.ActiveInHierarchy));
+        Assert.Equal(placed.Count, scene.Host.Engine.Pool.CountParked(CoinTemplate.Coin));
         Assert.True(placer.IsDestroyed);
-        Assert.DoesNotContain(scene.Host.Scenes.ActiveScene.RootObjects, o => o.GetComponent<Coin>() is not null);
     }
 }

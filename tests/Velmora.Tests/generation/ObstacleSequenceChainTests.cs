@@ -64,7 +64,7 @@ public sealed class ObstacleSequenceChainTests
         Assert.NotEmpty(sequence.Markers);
         Assert.Equal(sequence.LaidCanvas!.specialPoints.Count, sequence.Markers.Count);
         Assert.Null(sequence.GeneratedCanvas);
-        Assert.Contains(scene.Host.Scenes.ActiveScene.RootObjects, o => o.GetComponent<Coin>() is not null);
+        Assert.Contains(scene.Host.Scenes.ActiveScene.RootObjects, o => o.GetComponent<CollectiblesPlacer>() is { placedObjects.Count: > 0 } placer && placer.pairedSequence == sequence);
         Assert.True(sequence.Transform.ChildCount < 3, "the obstacles come one after another");
     }
 
