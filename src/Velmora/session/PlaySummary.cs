@@ -33,10 +33,12 @@ public sealed class PlaySummary : Behaviour
     private RunSessionManager? sessions;
     private RunSession? currentSession;
     private ObstacleSequenceChain? chain;
-    private Scene? trackScene;
     private IDisposable? followed;
     private ThirdPersonCharacterControllerGUI? controller;
     private ObstacleSequence? inside;
+    private ObstacleSequence? lastEntered;
+    private ObstacleSequence? lastCleared;
+    private Injector? injector;
     private float finishedDistance;
     private int finishedHighestRung;
 
@@ -46,7 +48,7 @@ public sealed class PlaySummary : Behaviour
         hit = _ => MarkersHit++;
         missed = _ => MarkersMissed++;
         collected = _ => Coins++;
-        crashed = _ => Crashes++;
+        crashed = _ => Crashed();
         newSession = NewSession;
         begun = _ => Runs++;
         ended = Bank;
@@ -138,44 +140,60 @@ public sealed class PlaySummary : Behaviour
         }
     }
 
-    // Once per track scene: its chain, and the sequence its player is inside.
+    // Once per gameplay scene: its chain, and the sequence its player is inside, as its injector names them.
     private void FollowTrack()
     {
-        Scene active = Host.Scenes.ActiveScene;
-        if (ReferenceEquals(active, trackScene) && chain is { IsDestroyed: false })
+        if (ReferenceEquals(Injector.current, injector))
         {
             return;
         }
-        trackScene = active;
-        chain = Host.FindObjectOfType<ObstacleSequenceChain>();
+        injector = Injector.current;
+        chain = injector?.obstacleSequenceChain as ObstacleSequenceChain;
         followed?.Dispose();
         followed = null;
         inside = null;
-        controller = Host.FindObjectOfType<ThirdPersonCharacterControllerGUI>();
+        controller = injector?.player;
         if (controller?.character is { } motor)
         {
             followed = motor.CurrentSequence.Subscribe(this, static (sequence, self) => self.SequenceChanged(sequence));
         }
     }
 
+    // Each sequence counts once: a jump above a sequence's volume leaves it and enters it again.
     private void SequenceChanged(ObstacleSequence? sequence)
     {
         if (ReferenceEquals(sequence, inside))
         {
             return;
         }
-        if (inside is not null && controller is { IsDead: false })
+        if (inside is not null && controller is { IsDead: false } && !ReferenceEquals(inside, lastCleared))
         {
+            lastCleared = inside;
             SequencesCleared++;
-            clearedAt[Math.Clamp(inside.LockedLevel, 0, Rungs - 1)]++;
+            clearedAt[Rung(inside)]++;
         }
         inside = sequence;
-        if (sequence is not null)
+        if (sequence is not null && !ReferenceEquals(sequence, lastEntered))
         {
+            lastEntered = sequence;
             SequencesEntered++;
-            enteredAt[Math.Clamp(sequence.LockedLevel, 0, Rungs - 1)]++;
+            enteredAt[Rung(sequence)]++;
         }
     }
+
+    // A crash in a sequence counted as cleared on an earlier way out of it takes that back.
+    private void Crashed()
+    {
+        Crashes++;
+        if (inside is not null && ReferenceEquals(inside, lastCleared))
+        {
+            lastCleared = null;
+            SequencesCleared--;
+            clearedAt[Rung(inside)]--;
+        }
+    }
+
+    private static int Rung(ObstacleSequence sequence) => Math.Clamp(sequence.LockedLevel, 0, Rungs - 1);
 
     private void StateChanged(ObstacleSequence sequence)
     {

@@ -59,7 +59,7 @@ public sealed class CollectiblesPlacerTests
 
         // Back in the pool, for the next sequence's coins.
         Assert.All(placed, coin => Assert.False(coin.ActiveInHierarchy));
-        Assert.Equal(placed.Count, scene.Host.Engine.Pool.CountParked(CoinTemplate.Coin));
+        Assert.Equal(ObstacleSequenceChain.PooledCoins, scene.Host.Engine.Pool.CountParked(CoinTemplate.Coin));
         Assert.True(placer.IsDestroyed);
     }
 }
