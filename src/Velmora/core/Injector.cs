@@ -4,7 +4,9 @@ namespace Velmora;
 
 /// <summary>
 /// Publishes the gameplay scene's key objects while the scene exists, and resolves "Injector" for the code
-/// that waits for them. The other scene references join as their subsystems land.
+/// that waits for them. Only the scene shuffler reads them; any of them may be missing from a scene, and is then
+/// left alone. The chain, the sector shuffler and the camera switches are held as plain behaviours, which is
+/// all a run's start needs of them.
 /// </summary>
 public sealed class Injector : Behaviour
 {
@@ -12,7 +14,12 @@ public sealed class Injector : Behaviour
 
     public static Injector? current;
 
+    public ThirdPersonCharacterControllerGUI? player;
     public GameObject? followCamera;
+    public Behaviour? obstacleSequenceChain;
+    public Behaviour? sectorShuffler;
+    public Behaviour? mainMenuCameraSwitch;
+    public Behaviour? merchantCameraSwitch;
 
     protected override void Awake()
     {

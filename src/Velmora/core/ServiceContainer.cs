@@ -2,6 +2,9 @@ using Velmora.Engine.Core;
 using Velmora.Engine.Hosting;
 using Velmora.Events;
 using Velmora.RageLevels;
+using Velmora.ResourceProvider;
+using Velmora.SceneLoader;
+using Velmora.Services.RemoteData;
 using Velmora.Services.Analytics;
 using Velmora.StorageProvider;
 using Velmora.UI.Transitions;
@@ -24,10 +27,13 @@ public sealed class ServiceContainer
     public GameplayAmbienceEventsSetter? gameplayAmbienceEventsSetter;
     public ILeaderboardHandler? leaderboardHandler;
     public IPopupService? popupService;
+    public SceneShuffler? sceneShuffler;
     public ITransition? smoothTransition;
     public ITransition? clipTransition;
     public ITransition? slowClipTransition;
     public UserPreferences? userPreferences;
+    public IResourceProvider? resourceProvider;
+    public ISceneLoader? sceneLoader;
     public IEventSystem? events;
     public PlayerVelocityComputer? playerVelocityComputer;
     public IAnalytics? analytics;
@@ -36,6 +42,9 @@ public sealed class ServiceContainer
     public SettingsApplier? settingsApplier;
     public Template? temporaryCoinTemplate;
     public DeploymentSettings? deploymentSettings;
+
+    /// <summary>The addressable content the resource provider and scene loader read; one given before the set-up is kept.</summary>
+    public IAddressableContent? content;
 
     /// <summary>The analytics back end; one given before the set-up (tests script its dependency check) is kept.</summary>
     internal AnalyticsSdk? analyticsSdk;
@@ -84,6 +93,9 @@ public sealed class ServiceContainer
         smoothTransition = dependencies.smoothTransition;
         clipTransition = dependencies.clipTransition;
         slowClipTransition = dependencies.slowClipTransition;
+        content ??= new EngineContent(host);
+        resourceProvider = new CatalogResourceProvider(content);
+        sceneLoader = new CatalogSceneLoader(content);
         userPreferences = new UserPreferences(OpenPreferencesStore(host.Application.PersistentDataPath, settings.PreferencesPassword));
         analyticsSdk ??= new AnalyticsSdk(host.Application.PersistentDataPath, host.Time);
         analytics = new Analytics.Analytics([new SdkAnalytics(analyticsSdk)]);
@@ -92,6 +104,7 @@ public sealed class ServiceContainer
         leaderboardHandler = new InMemoryLeaderboardHandler();
         runSessionManager = new RunSessionManager(leaderboardHandler, popupService, events);
         gameplayAmbienceEventsSetter = new GameplayAmbienceEventsSetter(runSessionManager, host.Ambience);
+        sceneShuffler = new SceneShuffler(runSessionManager, sceneLoader);
         playerVelocityComputer = new PlayerVelocityComputer(runSessionManager);
         await analytics.InitializeAsync();
         analyticsFeed = new GameplayEventsAnalyticsListener(runSessionManager, analytics, events);

@@ -1,0 +1,51 @@
+using System.Globalization;
+using Velmora.Engine.Platform;
+using Velmora.Engine.UI;
+using Velmora.Services;
+
+namespace Velmora.UI;
+
+/// <summary>The main menu: binds the run button to the run command and initialises the resource provider.</summary>
+public sealed class MainMenuViewController : View
+{
+    public Button? runButton;
+
+    /// <summary>Real seconds between a press of the run button and the start of the run.</summary>
+    public float commandDelay = 0.5f;
+
+    public MainMenuViewModel? dataContext;
+
+    protected override void Start() => _ = StartMenuAsync();
+
+    protected override void OnDataContextChanged(object? context)
+    {
+        if (context is MainMenuViewModel model && runButton is not null)
+        {
+            BindCommand(runButton, model.RunCommand);
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        base.OnDestroy();
+        dataContext?.Dispose();
+    }
+
+    private async Task StartMenuAsync()
+    {
+        try
+        {
+            Log.Info("STARING MAIN MENU");
+            ServiceContainer container = ServiceContainer.Shared;
+            dataContext = new MainMenuViewModel(commandDelay, container.sceneShuffler ?? throw new InvalidOperationException("The main menu needs the scene shuffler of the services."));
+            DataContext = dataContext;
+            double started = Host.Time.RealtimeSinceStartup;
+            await container.resourceProvider!.InitializeAsync();
+            Log.Info("Resource provider initialized correctly in " + (Host.Time.RealtimeSinceStartup - started).ToString(CultureInfo.InvariantCulture) + "s");
+        }
+        catch (Exception e)
+        {
+            Log.Error("The main menu could not start: ", e);
+        }
+    }
+}
