@@ -42,6 +42,9 @@ public sealed class SceneManager
 
     public event Action<Scene>? SceneUnloaded;
 
+    /// <summary>Raised after the active scene has changed, with the one before and the new one.</summary>
+    public event Action<Scene, Scene>? ActiveSceneChanged;
+
     public void Register(string name, Action<Scene> builder)
     {
         ArgumentException.ThrowIfNullOrEmpty(name);
@@ -63,7 +66,7 @@ public sealed class SceneManager
         {
             throw new ArgumentException($"The scene '{scene.Name}' is not loaded and cannot become active.", nameof(scene));
         }
-        ActiveScene = scene;
+        ChangeActiveScene(scene);
     }
 
     /// <summary>Moves a root object (and its tree) into the keep-across-loads scene.</summary>
@@ -197,7 +200,7 @@ public sealed class SceneManager
         loaded.Add(scene);
         if (operation.Mode == LoadSceneMode.Single || !ActiveScene.IsLoaded)
         {
-            ActiveScene = scene;
+            ChangeActiveScene(scene);
         }
         try
         {
@@ -246,7 +249,25 @@ public sealed class SceneManager
         {
             loaded.Add(new Scene("Untitled") { IsLoaded = true });
         }
-        ActiveScene = loaded[0];
+        ChangeActiveScene(loaded[0]);
+    }
+
+    private void ChangeActiveScene(Scene scene)
+    {
+        Scene previous = ActiveScene;
+        ActiveScene = scene;
+        if (ReferenceEquals(previous, scene))
+        {
+            return;
+        }
+        try
+        {
+            ActiveSceneChanged?.Invoke(previous, scene);
+        }
+        catch (Exception e)
+        {
+            logger.Error($"An active-scene-changed handler for '{scene.Name}' threw: {e}");
+        }
     }
 
     private void DestroyRoots(Scene scene)
