@@ -1,5 +1,6 @@
 using System.Globalization;
 using Velmora.Services;
+using Velmora.Engine.Timing;
 
 namespace Velmora.Desktop;
 
@@ -9,14 +10,19 @@ public sealed class DesktopOptions
     public const string Usage = """
         Usage: Velmora [switches]
           --frames N         quit after N frames
-          --screenshot PATH  save the last frame as a PNG at PATH (window only)
+          --screenshot PATH  save the last frame as a PNG at PATH, a path ending in .png (window only)
           --seed N           seed the game's random source
           --headless         run without a window, one fixed step of simulated time per frame, as fast as possible
-          --seconds S        with --headless, the simulated seconds to run
+          --seconds S        with --headless, the simulated seconds to run (0.02 to 1000000)
+          --uncapped         no frame-rate cap and no vertical sync, to measure the renderer (window only)
+          --empty-frame      clear the window to the sky and draw nothing else, the floor to measure against (window only)
           --stats            at exit, print one JSON line of frame timing and allocation figures
           --help             show this text
           --Section:Key=V    override a deployment setting of appsettings.json (e.g. --Support:Email=help@example.org)
         """;
+
+    /// <summary>The longest headless run accepted: 50 million fixed steps, about eleven days of play, far beyond any soak run.</summary>
+    public const double MaxSeconds = 1_000_000;
 
     public int? Frames { get; private init; }
 
@@ -30,9 +36,17 @@ public sealed class DesktopOptions
 
     public bool Stats { get; private init; }
 
+    public bool Uncapped { get; private init; }
+
+    public bool EmptyFrame { get; private init; }
+
     public bool Help { get; private init; }
 
-    /// <summary>Reads the switches; on failure <paramref name="error"/> says which one was wrong and why.</summary>
+    /// <summary>
+    /// Reads the switches; on failure <paramref name="error"/> says, in one line, which one was wrong and why.
+    /// Everything a run needs is checked here, before it starts: a screenshot's folder is created and its file
+    /// opened for writing, so a run never ends by failing to save it.
+    /// </summary>
     public static bool TryParse(IReadOnlyList<string> args, out DesktopOptions options, out string? error)
     {
         options = new DesktopOptions();
@@ -43,6 +57,8 @@ public sealed class DesktopOptions
         bool headless = false;
         double? seconds = null;
         bool stats = false;
+        bool uncapped = false;
+        bool emptyFrame = false;
         bool help = false;
         for (int i = 0; i < args.Count; i++)
         {
@@ -54,6 +70,12 @@ public sealed class DesktopOptions
                     break;
                 case "--stats":
                     stats = true;
+                    break;
+                case "--uncapped":
+                    uncapped = true;
+                    break;
+                case "--empty-frame":
+                    emptyFrame = true;
                     break;
                 case "--help" or "-h":
                     help = true;
@@ -86,9 +108,11 @@ public sealed class DesktopOptions
                     {
                         return false;
                     }
-                    if (!double.TryParse(secondsText, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out double value) || !(value > 0) || double.IsInfinity(value))
+                    // The float step is a hair under 0.02, so a run of exactly 0.02 s still makes its one frame.
+                    if (!double.TryParse(secondsText, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out double value)
+                        || value < Time.DefaultFixedDeltaTime || value > MaxSeconds)
                     {
-                        error = $"--seconds needs a number of seconds above 0, not '{secondsText}'.";
+                        error = string.Create(CultureInfo.InvariantCulture, $"--seconds needs a number of seconds from {Time.DefaultFixedDeltaTime} (one fixed step) to {MaxSeconds}, not '{secondsText}'.");
                         return false;
                     }
                     seconds = value;
@@ -103,7 +127,7 @@ public sealed class DesktopOptions
                 case not null when DeploymentSettings.IsSettingSwitch(arg):
                     break;
                 default:
-                    error = $"Unknown switch '{arg}'.";
+                    error = $"Unknown switch '{arg}'; --help lists the switches.";
                     return false;
             }
         }
@@ -117,21 +141,68 @@ public sealed class DesktopOptions
             error = "--headless needs --seconds or --frames, or it would never end.";
             return false;
         }
-        if (headless && screenshot is not null)
+        if (headless && (screenshot is not null || uncapped || emptyFrame))
         {
-            error = "--screenshot needs a window; the headless run draws nothing.";
+            error = "--screenshot, --uncapped and --empty-frame need a window; the headless run draws nothing.";
+            return false;
+        }
+        string? screenshotPath = null;
+        if (screenshot is not null && !TryPrepareScreenshot(screenshot, out screenshotPath, out error))
+        {
             return false;
         }
         options = new DesktopOptions
         {
             Frames = frames,
-            ScreenshotPath = screenshot is null ? null : Path.GetFullPath(screenshot),
+            ScreenshotPath = screenshotPath,
             Seed = seed,
             Headless = headless,
             Seconds = seconds,
             Stats = stats,
+            Uncapped = uncapped,
+            EmptyFrame = emptyFrame,
             Help = help,
         };
+        return true;
+    }
+
+    private static bool TryPrepareScreenshot(string path, out string? fullPath, out string? error)
+    {
+        fullPath = null;
+        if (string.IsNullOrWhiteSpace(path))
+        {
+            error = "--screenshot needs a file path, not an empty one.";
+            return false;
+        }
+        // The picture is always a PNG; another extension would name a format it is not.
+        if (!string.Equals(Path.GetExtension(path), ".png", StringComparison.OrdinalIgnoreCase))
+        {
+            error = $"--screenshot writes PNG only: give a path ending in .png, not '{path}'.";
+            return false;
+        }
+        string full = Path.GetFullPath(path);
+        if (Directory.Exists(full))
+        {
+            error = $"--screenshot needs a file path, but '{full}' is a folder.";
+            return false;
+        }
+        bool existed = File.Exists(full);
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+            File.OpenHandle(full, FileMode.OpenOrCreate, FileAccess.Write).Dispose();
+            if (!existed)
+            {
+                File.Delete(full);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            error = $"--screenshot cannot write '{full}': {e.Message}";
+            return false;
+        }
+        fullPath = full;
+        error = null;
         return true;
     }
 

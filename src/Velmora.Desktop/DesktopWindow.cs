@@ -66,8 +66,9 @@ public static class DesktopWindow
         application.GraphicsDevice = GraphicsDeviceQuery.Read();
         ui.Attach(host);
         var overlay = new Overlay(ui.Fonts);
-        var pacing = new FramePacing();
-        var stats = new FrameStats(FrameStats.WarmupFor(options.Frames));
+        var pacing = new FramePacing(options.Uncapped);
+        // The window's figures leave out at least its first second, the start-up's loading and first compiles.
+        var stats = new FrameStats(FrameStats.WarmupFor(options.Frames), warmupSeconds: 1);
         var wall = new RealClock();
         double last = wall.Now;
         bool screenshotSaved = true;
@@ -91,9 +92,16 @@ public static class DesktopWindow
             bool lastFrame = closing || application.QuitRequested || frame >= options.Frames;
 
             BeginDrawing();
-            renderer.Draw(host);
-            overlay.Draw(GetFPS());
-            ui.Draw(host.UI.DrawList);
+            if (options.EmptyFrame)
+            {
+                ClearBackground(SceneRenderer.ToRaylib(host.Rendering.skyColor));
+            }
+            else
+            {
+                renderer.Draw(host);
+                overlay.Draw(GetFPS());
+                ui.Draw(host.UI.DrawList);
+            }
             double screenshotSeconds = 0;
             if (lastFrame && options.ScreenshotPath is { } path)
             {
@@ -159,14 +167,9 @@ public static class DesktopWindow
         return 1;
     }
 
-    /// <summary>Reads the frame back before it is presented; call between drawing and EndDrawing.</summary>
+    /// <summary>Reads the frame back before it is presented; call between drawing and EndDrawing. The options made the folder.</summary>
     private static bool SaveScreenshot(string path)
     {
-        string? folder = Path.GetDirectoryName(path);
-        if (!string.IsNullOrEmpty(folder))
-        {
-            Directory.CreateDirectory(folder);
-        }
         // Text and other 2D draws are still batched; flush them or the read-back misses them.
         Rlgl.DrawRenderBatchActive();
         Image image = LoadImageFromScreen();

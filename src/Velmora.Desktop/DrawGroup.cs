@@ -11,6 +11,7 @@ namespace Velmora.Desktop;
 public sealed class DrawGroup
 {
     private Matrix4x4[] transforms = new Matrix4x4[16];
+    private int reserved;
 
     public DrawGroup(PrimitiveMesh mesh, Material perDrawMaterial, Material instancedMaterial)
     {
@@ -30,7 +31,24 @@ public sealed class DrawGroup
     /// <summary>Reused from frame to frame; only the first <see cref="Count"/> entries belong to this frame.</summary>
     public Matrix4x4[] Transforms => transforms;
 
-    public void Clear() => Count = 0;
+    public void Clear()
+    {
+        Count = 0;
+        reserved = 0;
+    }
+
+    /// <summary>
+    /// Makes room for <paramref name="more"/> objects of this frame before they are culled, so the room exists
+    /// once they are in the scene, and coming into view later never allocates.
+    /// </summary>
+    public void Reserve(int more)
+    {
+        reserved += more;
+        if (reserved > transforms.Length)
+        {
+            Array.Resize(ref transforms, Math.Max(reserved, transforms.Length * 2));
+        }
+    }
 
     public void Add(in Matrix4x4 transposedModel)
     {

@@ -5,25 +5,39 @@ using static Raylib_cs.Raylib;
 namespace Velmora.Desktop;
 
 /// <summary>
-/// Applies the game's frame-rate wishes to the window: with <see cref="Application.VSyncCount"/> N above 0,
-/// vertical sync and a cap of the display's refresh rate divided by N (the cap also holds where vertical sync is
-/// ignored, as under a virtual display); else <see cref="Application.TargetFrameRate"/>, else 60 fps.
-/// raylib is told only when a wish changes.
+/// Applies the game's frame-rate wishes to the window. raylib is told only when a wish changes.
 /// </summary>
-public sealed class FramePacing
+public sealed class FramePacing(bool uncapped)
 {
     public const int DefaultFrameRate = 60;
 
     private int appliedFrameRate = -1;
     private bool? appliedVSync;
 
-    public void Apply(Application application)
+    /// <summary>
+    /// What the window does for these wishes: with a <see cref="Application.VSyncCount"/> above 0, vertical sync
+    /// alone, so the display's refresh rate, or no limit where vertical sync is absent (as under a virtual display);
+    /// every second refresh is never waited for, as it would halve a desktop's frame rate. Else a cap of
+    /// <see cref="Application.TargetFrameRate"/>, else of 60 fps. Uncapped, for measuring, means neither.
+    /// A cap of 0 is no cap.
+    /// </summary>
+    public static (bool VSync, int FrameRateCap) Choose(Application application, bool uncapped)
     {
         ArgumentNullException.ThrowIfNull(application);
-        bool vsync = application.VSyncCount > 0;
-        int frameRate = vsync
-            ? Math.Max(1, RefreshRate() / application.VSyncCount)
-            : application.TargetFrameRate > 0 ? application.TargetFrameRate : DefaultFrameRate;
+        if (uncapped)
+        {
+            return (false, 0);
+        }
+        if (application.VSyncCount > 0)
+        {
+            return (true, 0);
+        }
+        return (false, application.TargetFrameRate > 0 ? application.TargetFrameRate : DefaultFrameRate);
+    }
+
+    public void Apply(Application application)
+    {
+        (bool vsync, int frameRate) = Choose(application, uncapped);
         if (appliedVSync != vsync)
         {
             if (vsync)
@@ -41,11 +55,5 @@ public sealed class FramePacing
             SetTargetFPS(frameRate);
             appliedFrameRate = frameRate;
         }
-    }
-
-    private static int RefreshRate()
-    {
-        int rate = GetMonitorRefreshRate(GetCurrentMonitor());
-        return rate > 0 ? rate : DefaultFrameRate;
     }
 }

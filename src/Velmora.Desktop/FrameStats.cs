@@ -1,11 +1,14 @@
 using System.Globalization;
+using System.Runtime;
 
 namespace Velmora.Desktop;
 
 /// <summary>
 /// Frame times and allocations of a run, for --stats. Times go into a logarithmic histogram (0.5 % wide
 /// buckets), so recording never allocates and the percentile needs no stored samples. Figures cover the
-/// steady state: frames after the warm-up, when there were any.
+/// steady state: frames after the warm-up, when there were any. The warm-up lasts its frames and its
+/// seconds, whichever ends later. The time the just-in-time compiler took on this thread is counted too, so a
+/// slow frame can be told apart from one the machine stole. Record on the thread that runs the frames.
 /// </summary>
 public sealed class FrameStats
 {
@@ -18,19 +21,29 @@ public sealed class FrameStats
     private static readonly double logGrowth = Math.Log(BucketGrowth);
     private readonly long[] buckets = new long[BucketCount];
     private readonly int warmupFrames;
+    private readonly double warmupSeconds;
+    private bool warmingUp;
     private long frames;
+    private double elapsedSeconds;
     private long steadyFrames;
     private double steadyTotalMs;
     private double steadyMaxMs;
+    private double steadyJitMs;
+    private double steadyMaxJitMs;
+    private TimeSpan jitSoFar;
     private long allocatedAtSteadyStart;
     private long allocatedAtEnd;
     private bool finished;
 
-    public FrameStats(int warmupFrames)
+    public FrameStats(int warmupFrames, double warmupSeconds = 0)
     {
         ArgumentOutOfRangeException.ThrowIfNegative(warmupFrames);
+        ArgumentOutOfRangeException.ThrowIfNegative(warmupSeconds);
         this.warmupFrames = warmupFrames;
+        this.warmupSeconds = warmupSeconds;
+        warmingUp = warmupFrames > 0 || warmupSeconds > 0;
         allocatedAtSteadyStart = GC.GetAllocatedBytesForCurrentThread();
+        jitSoFar = JitInfo.GetCompilationTime(currentThread: true);
     }
 
     /// <summary>The warm-up for a run of known length: 10 % of it, at least 120 frames, at most half the run.</summary>
@@ -40,18 +53,27 @@ public sealed class FrameStats
     public void Record(double frameSeconds)
     {
         frames++;
+        elapsedSeconds += frameSeconds;
         double ms = frameSeconds * 1000.0;
         steadyFrames++;
         steadyTotalMs += ms;
         steadyMaxMs = Math.Max(steadyMaxMs, ms);
         buckets[BucketOf(ms)]++;
-        if (frames == warmupFrames)
+        TimeSpan jit = JitInfo.GetCompilationTime(currentThread: true);
+        double jitMs = (jit - jitSoFar).TotalMilliseconds;
+        jitSoFar = jit;
+        steadyJitMs += jitMs;
+        steadyMaxJitMs = Math.Max(steadyMaxJitMs, jitMs);
+        if (warmingUp && frames >= warmupFrames && elapsedSeconds >= warmupSeconds)
         {
             // From here on only the steady state counts.
+            warmingUp = false;
             Array.Clear(buckets);
             steadyFrames = 0;
             steadyTotalMs = 0;
             steadyMaxMs = 0;
+            steadyJitMs = 0;
+            steadyMaxJitMs = 0;
             allocatedAtSteadyStart = GC.GetAllocatedBytesForCurrentThread();
         }
     }
@@ -71,7 +93,7 @@ public sealed class FrameStats
         double meanMs = steadyFrames > 0 ? steadyTotalMs / steadyFrames : 0;
         double bytesPerFrame = steadyFrames > 0 ? (allocatedAtEnd - allocatedAtSteadyStart) / (double)steadyFrames : 0;
         return string.Create(CultureInfo.InvariantCulture,
-            $"{{\"frames\":{frames},\"steadyFrames\":{steadyFrames},\"meanMs\":{meanMs:0.####},\"p99Ms\":{Percentile(0.99):0.####},\"maxMs\":{steadyMaxMs:0.####},\"bytesPerFrame\":{bytesPerFrame:0.##},\"gen0\":{GC.CollectionCount(0)},\"gen1\":{GC.CollectionCount(1)},\"gen2\":{GC.CollectionCount(2)}}}");
+            $"{{\"frames\":{frames},\"steadyFrames\":{steadyFrames},\"meanMs\":{meanMs:0.####},\"p99Ms\":{Percentile(0.99):0.####},\"maxMs\":{steadyMaxMs:0.####},\"jitMs\":{steadyJitMs:0.###},\"maxJitMs\":{steadyMaxJitMs:0.###},\"bytesPerFrame\":{bytesPerFrame:0.##},\"gen0\":{GC.CollectionCount(0)},\"gen1\":{GC.CollectionCount(1)},\"gen2\":{GC.CollectionCount(2)}}}");
     }
 
     private double Percentile(double fraction)

@@ -8,24 +8,36 @@ namespace Velmora.Desktop;
 
 /// <summary>
 /// The one lit look of the game: a directional sun with Lambert shading, an ambient term and linear distance fog
-/// into the sky colour. Two vertex shaders (one object per draw, or many through a per-instance matrix) share
-/// the fragment shader.
+/// into the sky colour, on the material's colour times the vertex colour (white but in baked scenery). Two vertex
+/// shaders (one object per draw, or many through a per-instance matrix) share the fragment shader.
 /// </summary>
 public sealed unsafe class LitShaders : IDisposable
 {
+    // Light is worked out per vertex: faces of boxes are flat, so that is exact for them and close for round
+    // objects, and it leaves the fragment shader, which a software rasteriser runs for every pixel, only the fog.
+    // The offset from the eye interpolates exactly, so the fog stays right across long ground faces.
     private const string PerDrawVertex = """
         #version 330
         in vec3 vertexPosition;
         in vec3 vertexNormal;
+        in vec4 vertexColor;
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
-        out vec3 fragPosition;
-        out vec3 fragNormal;
+        uniform vec4 colDiffuse;
+        uniform vec3 sunDirection;
+        uniform vec3 sunColor;
+        uniform vec3 ambientColor;
+        uniform vec3 cameraPosition;
+        uniform float flatShade;
+        out vec4 fragColor;
+        out vec3 fragOffset;
         void main()
         {
-            fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
-            fragNormal = mat3(matNormal) * vertexNormal;
+            vec4 albedo = colDiffuse * vertexColor;
+            float lambert = max(dot(normalize(mat3(matNormal) * vertexNormal), -sunDirection), 0.0);
+            fragColor = vec4(mix(albedo.rgb * (ambientColor + sunColor * lambert), albedo.rgb, flatShade), albedo.a);
+            fragOffset = vec3(matModel * vec4(vertexPosition, 1.0)) - cameraPosition;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
@@ -35,40 +47,41 @@ public sealed unsafe class LitShaders : IDisposable
         #version 330
         in vec3 vertexPosition;
         in vec3 vertexNormal;
+        in vec4 vertexColor;
         in mat4 instanceTransform;
         uniform mat4 mvp;
-        out vec3 fragPosition;
-        out vec3 fragNormal;
-        void main()
-        {
-            vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
-            fragPosition = world.xyz;
-            fragNormal = transpose(inverse(mat3(instanceTransform))) * vertexNormal;
-            gl_Position = mvp * world;
-        }
-        """;
-
-    private const string Fragment = """
-        #version 330
-        in vec3 fragPosition;
-        in vec3 fragNormal;
         uniform vec4 colDiffuse;
         uniform vec3 sunDirection;
         uniform vec3 sunColor;
         uniform vec3 ambientColor;
-        uniform vec3 skyColor;
         uniform vec3 cameraPosition;
-        uniform vec2 fogRange;
         uniform float flatShade;
+        out vec4 fragColor;
+        out vec3 fragOffset;
+        void main()
+        {
+            vec4 albedo = colDiffuse * vertexColor;
+            vec3 normal = normalize(transpose(inverse(mat3(instanceTransform))) * vertexNormal);
+            float lambert = max(dot(normal, -sunDirection), 0.0);
+            fragColor = vec4(mix(albedo.rgb * (ambientColor + sunColor * lambert), albedo.rgb, flatShade), albedo.a);
+            vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
+            fragOffset = world.xyz - cameraPosition;
+            gl_Position = mvp * world;
+        }
+        """;
+
+    // fogRange holds the fog's start and one over its length.
+    private const string Fragment = """
+        #version 330
+        in vec4 fragColor;
+        in vec3 fragOffset;
+        uniform vec3 skyColor;
+        uniform vec2 fogRange;
         out vec4 finalColor;
         void main()
         {
-            vec3 normal = normalize(fragNormal);
-            float lambert = max(dot(normal, -sunDirection), 0.0);
-            vec3 lit = mix(colDiffuse.rgb * (ambientColor + sunColor * lambert), colDiffuse.rgb, flatShade);
-            float distanceToEye = length(fragPosition - cameraPosition);
-            float fog = clamp((distanceToEye - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
-            finalColor = vec4(mix(lit, skyColor, fog), colDiffuse.a);
+            float fog = clamp((length(fragOffset) - fogRange.x) * fogRange.y, 0.0, 1.0);
+            finalColor = vec4(mix(fragColor.rgb, skyColor, fog), fragColor.a);
         }
         """;
 
@@ -147,7 +160,9 @@ public sealed unsafe class LitShaders : IDisposable
         SetShaderValue(shader, locations[2], ToVector(world.ambientColor), ShaderUniformDataType.Vec3);
         SetShaderValue(shader, locations[3], ToVector(world.skyColor), ShaderUniformDataType.Vec3);
         SetShaderValue(shader, locations[4], cameraPosition, ShaderUniformDataType.Vec3);
-        SetShaderValue(shader, locations[5], new Vector2(world.fogStart, world.fogEnd), ShaderUniformDataType.Vec2);
+        // No fog range means no fog: it starts beyond anything drawn.
+        Vector2 fog = world.fogEnd > world.fogStart ? new Vector2(world.fogStart, 1f / (world.fogEnd - world.fogStart)) : new Vector2(float.MaxValue, 0f);
+        SetShaderValue(shader, locations[5], fog, ShaderUniformDataType.Vec2);
         SetShaderValue(shader, locations[6], 0f, ShaderUniformDataType.Float);
     }
 

@@ -7,7 +7,6 @@ internal static class Program
         if (!DesktopOptions.TryParse(args, out DesktopOptions options, out string? error))
         {
             Console.Error.WriteLine(error);
-            Console.Error.WriteLine(DesktopOptions.Usage);
             return 2;
         }
         if (options.Help)

@@ -49,9 +49,10 @@ public sealed partial class SceneRenderer
             // The group is found before culling, so groups and materials are made when an object appears in the
             // scene rather than when it first comes into view, and a steady frame never allocates.
             DrawGroup group = GroupFor(groupsByKey, groups, renderer.mesh, renderer.color);
+            group.Reserve(1);
             if (IsVisible(renderer.Bounds))
             {
-                group.Add(Matrix4x4.Transpose(meshOffsets[(int)renderer.mesh] * renderer.Transform.DrawnLocalToWorld));
+                group.Add(Matrix4x4.Transpose(renderer.Transform.DrawnLocalToWorld));
             }
         }
         if (staticsChanged || staticCount != baked.Count)
@@ -70,7 +71,7 @@ public sealed partial class SceneRenderer
                 staticScratch.Add(renderers[i]);
             }
         }
-        statics.Rebuild(staticScratch, meshes, meshOffsets, staticMaterial);
+        statics.Rebuild(staticScratch, meshes, bakedMaterial);
     }
 
     /// <summary>Each segment of a line becomes a thin box, lengthened by the width so the joints close.</summary>
@@ -85,6 +86,7 @@ public sealed partial class SceneRenderer
                 continue;
             }
             DrawGroup group = GroupFor(groupsByKey, groups, PrimitiveMesh.Box, line.color);
+            group.Reserve(line.PointCount - 1);
             if (!IsVisible(line.Bounds))
             {
                 continue;
@@ -125,7 +127,7 @@ public sealed partial class SceneRenderer
         for (int i = 0; i < outlines.Count; i++)
         {
             Outline outline = outlines[i];
-            if (!outline.IsActiveAndEnabled || !outline.shown || outline.width <= 0)
+            if (!outline.IsActiveAndEnabled || outline.width <= 0)
             {
                 continue;
             }
@@ -138,7 +140,13 @@ public sealed partial class SceneRenderer
                 {
                     continue;
                 }
+                // As for meshes, the group and its room exist while the outline is hidden, so showing it never allocates.
                 DrawGroup group = GroupFor(outlineGroupsByKey, outlineGroups, renderer.mesh, outline.color);
+                group.Reserve(1);
+                if (!outline.shown)
+                {
+                    continue;
+                }
                 Bounds bounds = renderer.Bounds;
                 bounds = bounds with { Size = bounds.Size + new Vector3(2 * outline.width) };
                 if (IsVisible(bounds))
@@ -157,7 +165,7 @@ public sealed partial class SceneRenderer
             1f + (2f * width / MathF.Max(1e-4f, new Vector3(model.M11, model.M12, model.M13).Length())),
             1f + (2f * width / MathF.Max(1e-4f, new Vector3(model.M21, model.M22, model.M23).Length())),
             1f + (2f * width / MathF.Max(1e-4f, new Vector3(model.M31, model.M32, model.M33).Length())));
-        return meshOffsets[(int)renderer.mesh] * Matrix4x4.CreateScale(grow) * model;
+        return Matrix4x4.CreateScale(grow) * model;
     }
 
     // Walks children by index: enumerating the children list through its interface would allocate every frame.

@@ -32,7 +32,6 @@ public sealed unsafe partial class SceneRenderer : IDisposable
     private readonly LitShaders shaders;
     private readonly IconAtlas atlas;
     private readonly Mesh[] meshes;
-    private readonly Matrix4x4[] meshOffsets;
     private readonly Dictionary<uint, Material> perDrawMaterials = [];
     private readonly Dictionary<uint, Material> instancedMaterials = [];
     private readonly Dictionary<ulong, DrawGroup> groupsByKey = [];
@@ -40,7 +39,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
     private readonly Dictionary<ulong, DrawGroup> outlineGroupsByKey = [];
     private readonly List<DrawGroup> outlineGroups = [];
     private readonly StaticBatch statics = new();
-    private readonly Func<EngineColor, Material> staticMaterial;
+    private readonly Material bakedMaterial;
     private readonly Plane[] planes = new Plane[Frustum.PlaneCount];
     private Vector3 eye;
     private float fogEnd;
@@ -50,20 +49,14 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         ArgumentNullException.ThrowIfNull(shaders);
         this.shaders = shaders;
         atlas = IconAtlas.Create();
-        int count = Enum.GetValues<PrimitiveMesh>().Length;
-        meshes = new Mesh[count];
-        meshOffsets = new Matrix4x4[count];
-        meshes[(int)PrimitiveMesh.Box] = GenMeshCube(1f, 1f, 1f);
-        meshes[(int)PrimitiveMesh.Sphere] = GenMeshSphere(0.5f, 16, 24);
-        meshes[(int)PrimitiveMesh.Cylinder] = GenMeshCylinder(0.5f, 1f, 24);
-        meshes[(int)PrimitiveMesh.Plane] = GenMeshPlane(1f, 1f, 1, 1);
-        for (int i = 0; i < count; i++)
+        PrimitiveMesh[] kinds = Enum.GetValues<PrimitiveMesh>();
+        meshes = new Mesh[kinds.Length];
+        foreach (PrimitiveMesh kind in kinds)
         {
-            meshOffsets[i] = Matrix4x4.Identity;
+            meshes[(int)kind] = PrimitiveMeshes.Create(kind);
         }
-        // raylib's cylinder stands on y = 0; the engine's is centred on its origin like every primitive.
-        meshOffsets[(int)PrimitiveMesh.Cylinder] = Matrix4x4.CreateTranslation(0f, -0.5f, 0f);
-        staticMaterial = color => MaterialFor(perDrawMaterials, shaders.PerDraw, color);
+        // Baked scenery carries its colours per vertex, so all of it draws with one white material.
+        bakedMaterial = MaterialFor(perDrawMaterials, shaders.PerDraw, EngineColor.White);
     }
 
     /// <summary>Clears to the sky colour and draws the 3D scene; the caller owns BeginDrawing/EndDrawing.</summary>

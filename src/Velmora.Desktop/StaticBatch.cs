@@ -2,13 +2,14 @@ using System.Numerics;
 using Raylib_cs;
 using Velmora.Engine.Rendering;
 using static Raylib_cs.Raylib;
-using EngineColor = Velmora.Engine.Rendering.Color;
+using RaylibColor = Raylib_cs.Color;
 
 namespace Velmora.Desktop;
 
 /// <summary>
-/// Static renderers baked into merged meshes: one per colour and ground cell, so a cell out of view or beyond the
-/// fog is still skipped as a whole. One merged draw was the cheapest way to put hundreds of boxes on screen.
+/// Static renderers baked into merged meshes, one per ground cell with the colours per vertex, so a cell out of
+/// view or beyond the fog is still skipped as a whole. One merged draw was the cheapest way to put hundreds of
+/// boxes on screen, and a draw per colour as well would cost more than the boxes themselves.
 /// </summary>
 public sealed unsafe class StaticBatch : IDisposable
 {
@@ -28,28 +29,31 @@ public sealed unsafe class StaticBatch : IDisposable
 
     public Chunk this[int index] => chunks[index];
 
-    /// <summary>Throws the old chunks away and bakes <paramref name="renderers"/>; runs only when the static set changes.</summary>
-    public void Rebuild(IReadOnlyList<MeshRenderer> renderers, Mesh[] sources, Matrix4x4[] offsets, Func<EngineColor, Material> materialFor)
+    /// <summary>
+    /// Throws the old chunks away and bakes <paramref name="renderers"/> from the indexed <paramref name="sources"/>,
+    /// to be drawn with <paramref name="material"/>, which must leave vertex colours as they are (white); runs only
+    /// when the static set changes.
+    /// </summary>
+    public void Rebuild(IReadOnlyList<MeshRenderer> renderers, Mesh[] sources, Material material)
     {
         ArgumentNullException.ThrowIfNull(renderers);
-        ArgumentNullException.ThrowIfNull(materialFor);
+        ArgumentNullException.ThrowIfNull(sources);
         Release();
         baked.AddRange(renderers);
-        var buckets = new Dictionary<(EngineColor Color, int X, int Z), List<MeshRenderer>>();
+        var cells = new Dictionary<(int X, int Z), List<MeshRenderer>>();
         foreach (MeshRenderer renderer in renderers)
         {
             Vector3 center = renderer.Bounds.Center;
-            var key = (renderer.color, (int)MathF.Floor(center.X / CellSize), (int)MathF.Floor(center.Z / CellSize));
-            if (!buckets.TryGetValue(key, out List<MeshRenderer>? list))
+            var key = ((int)MathF.Floor(center.X / CellSize), (int)MathF.Floor(center.Z / CellSize));
+            if (!cells.TryGetValue(key, out List<MeshRenderer>? list))
             {
                 list = [];
-                buckets.Add(key, list);
+                cells.Add(key, list);
             }
             list.Add(renderer);
         }
-        foreach (((EngineColor color, _, _), List<MeshRenderer> list) in buckets)
+        foreach (List<MeshRenderer> list in cells.Values)
         {
-            Material material = materialFor(color);
             int start = 0;
             while (start < list.Count)
             {
@@ -60,7 +64,7 @@ public sealed unsafe class StaticBatch : IDisposable
                     vertices += sources[(int)list[end].mesh].VertexCount;
                     end++;
                 }
-                chunks.Add(Merge(list, start, end, sources, offsets, material));
+                chunks.Add(Merge(list, start, end, sources, material));
                 start = end;
             }
         }
@@ -78,7 +82,7 @@ public sealed unsafe class StaticBatch : IDisposable
         baked.Clear();
     }
 
-    private static Chunk Merge(List<MeshRenderer> list, int start, int end, Mesh[] sources, Matrix4x4[] offsets, Material material)
+    private static Chunk Merge(List<MeshRenderer> list, int start, int end, Mesh[] sources, Material material)
     {
         int vertexCount = 0;
         int triangleCount = 0;
@@ -91,9 +95,11 @@ public sealed unsafe class StaticBatch : IDisposable
         var mesh = new Mesh(vertexCount, triangleCount);
         mesh.AllocVertices();
         mesh.AllocNormals();
+        mesh.AllocColors();
         mesh.AllocIndices();
         Span<Vector3> positions = new(mesh.Vertices, vertexCount);
         Span<Vector3> normals = new(mesh.Normals, vertexCount);
+        Span<RaylibColor> colors = new(mesh.Colors, vertexCount);
         Span<ushort> indices = new(mesh.Indices, triangleCount * 3);
         int vertexAt = 0;
         int indexAt = 0;
@@ -102,7 +108,7 @@ public sealed unsafe class StaticBatch : IDisposable
         {
             MeshRenderer renderer = list[i];
             Mesh source = sources[(int)renderer.mesh];
-            Matrix4x4 model = offsets[(int)renderer.mesh] * renderer.Transform.LocalToWorld;
+            Matrix4x4 model = renderer.Transform.LocalToWorld;
             Matrix4x4.Invert(model, out Matrix4x4 inverse);
             var normalMatrix = Matrix4x4.Transpose(inverse);
             var sourcePositions = new ReadOnlySpan<Vector3>(source.Vertices, source.VertexCount);
@@ -112,21 +118,20 @@ public sealed unsafe class StaticBatch : IDisposable
                 positions[vertexAt + v] = Vector3.Transform(sourcePositions[v], model);
                 normals[vertexAt + v] = Vector3.Normalize(Vector3.TransformNormal(sourceNormals[v], normalMatrix));
             }
-            int sourceIndices = source.TriangleCount * 3;
-            for (int k = 0; k < sourceIndices; k++)
+            colors.Slice(vertexAt, source.VertexCount).Fill(SceneRenderer.ToRaylib(renderer.color));
+            var sourceIndices = new ReadOnlySpan<ushort>(source.Indices, source.TriangleCount * 3);
+            for (int k = 0; k < sourceIndices.Length; k++)
             {
-                // Meshes without an index list (raylib's sphere and cylinder) are plain triangle lists.
-                int index = source.Indices is null ? k : source.Indices[k];
-                indices[indexAt + k] = (ushort)(vertexAt + index);
+                indices[indexAt + k] = (ushort)(vertexAt + sourceIndices[k]);
             }
             vertexAt += source.VertexCount;
-            indexAt += sourceIndices;
+            indexAt += sourceIndices.Length;
             bounds = bounds is { } sum ? sum.Encapsulate(renderer.Bounds) : renderer.Bounds;
         }
         UploadMesh(ref mesh, false);
         return new Chunk(mesh, material, bounds ?? default);
     }
 
-    /// <summary>One merged mesh in world coordinates, with its colour's material and the box around it.</summary>
+    /// <summary>One merged mesh in world coordinates, with its material and the box around it.</summary>
     public readonly record struct Chunk(Mesh Mesh, Material Material, Bounds Bounds);
 }

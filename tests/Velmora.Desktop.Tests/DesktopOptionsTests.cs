@@ -1,7 +1,11 @@
 namespace Velmora.Desktop.Tests;
 
-public class DesktopOptionsTests
+public sealed class DesktopOptionsTests : IDisposable
 {
+    private readonly string folder = Directory.CreateTempSubdirectory("velmora-options-").FullName;
+
+    public void Dispose() => Directory.Delete(folder, recursive: true);
+
     [Fact]
     public void Reads_every_switch()
     {
@@ -30,6 +34,55 @@ public class DesktopOptionsTests
     {
         Assert.False(DesktopOptions.TryParse(args, out _, out string? error));
         Assert.False(string.IsNullOrWhiteSpace(error));
+    }
+
+    [Theory]
+    [InlineData("--seconds", "--headless", "--seconds", "0.01")]
+    [InlineData("--seconds", "--headless", "--seconds", "0.0199")]
+    [InlineData("--seconds", "--headless", "--seconds", "430000000")]
+    [InlineData("--seconds", "--headless", "--seconds", "1000000.5")]
+    [InlineData("--screenshot needs a file path", "--screenshot", "")]
+    [InlineData("--screenshot needs a file path", "--screenshot", " ")]
+    [InlineData("PNG only", "--screenshot", "{folder}/shot.jpg")]
+    [InlineData("PNG only", "--screenshot", "{folder}/shot")]
+    [InlineData("is a folder", "--screenshot", "{folder}/taken.png")]
+    [InlineData("cannot write", "--screenshot", "{folder}/file/shot.png")]
+    [InlineData("cannot write", "--screenshot", "/proc/velmora/shot.png")]
+    [InlineData("need a window", "--headless", "--seconds", "1", "--uncapped")]
+    [InlineData("need a window", "--headless", "--seconds", "1", "--empty-frame")]
+    public void Values_a_run_cannot_use_are_refused_in_one_line_before_it_starts(string reason, params string[] args)
+    {
+        Directory.CreateDirectory(Path.Combine(folder, "taken.png"));
+        File.WriteAllText(Path.Combine(folder, "file"), "");
+
+        Assert.False(DesktopOptions.TryParse([.. args.Select(a => a.Replace("{folder}", folder, StringComparison.Ordinal))], out _, out string? error));
+        Assert.Contains(reason, error);
+        Assert.DoesNotContain('\n', error!);
+    }
+
+    [Theory]
+    [InlineData("0.02", 0.02)]
+    [InlineData("1000000", 1_000_000.0)]
+    public void Seconds_from_one_fixed_step_to_the_longest_run_are_accepted(string text, double seconds)
+    {
+        Assert.True(DesktopOptions.TryParse(["--headless", "--seconds", text], out DesktopOptions options, out _));
+        Assert.Equal(seconds, options.Seconds);
+    }
+
+    [Fact]
+    public void A_screenshot_folder_is_made_at_once_and_an_earlier_picture_is_kept_until_replaced()
+    {
+        string fresh = Path.Combine(folder, "new", "deeper", "SHOT.PNG");
+        string earlier = Path.Combine(folder, "earlier.png");
+        File.WriteAllText(earlier, "picture");
+
+        Assert.True(DesktopOptions.TryParse(["--screenshot", fresh], out DesktopOptions options, out _));
+        Assert.True(DesktopOptions.TryParse(["--screenshot", earlier], out _, out _));
+
+        Assert.Equal(fresh, options.ScreenshotPath);
+        Assert.True(Directory.Exists(Path.GetDirectoryName(fresh)));
+        Assert.False(File.Exists(fresh));
+        Assert.Equal("picture", File.ReadAllText(earlier));
     }
 
     [Theory]

@@ -53,14 +53,17 @@ public class DesktopSmokeTests
         Assert.Equal(0, stats.RootElement.GetProperty("bytesPerFrame").GetDouble());
     }
 
-    [Fact]
-    public async Task Unknown_switch_prints_usage_and_exits_with_2()
+    [Theory]
+    [InlineData("--fly", "--fly")]
+    [InlineData("--headless --seconds 0.01", "--seconds")]
+    [InlineData("--screenshot /proc/velmora/shot.png", "--screenshot")]
+    public async Task A_bad_switch_gets_one_line_and_exit_code_2_before_anything_runs(string args, string named)
     {
-        DesktopProcess.Result result = await DesktopProcess.RunAsync(false, "--fly");
+        DesktopProcess.Result result = await DesktopProcess.RunAsync(false, args.Split(' '));
 
         Assert.Equal(2, result.ExitCode);
-        Assert.Contains("--fly", result.Errors);
-        Assert.Contains("Usage:", result.Errors);
+        Assert.Contains(named, Assert.Single(result.Errors.Split('\n', StringSplitOptions.RemoveEmptyEntries)));
+        Assert.Empty(result.Output);
     }
 
     // The clear colour reads back exactly.

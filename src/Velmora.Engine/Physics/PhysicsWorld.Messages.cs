@@ -7,8 +7,8 @@ namespace Velmora.Engine.Physics;
 
 public sealed partial class PhysicsWorld
 {
-    private readonly List<PhysicsMessage> messages = [];
-    private readonly List<Recipient> recipients = [];
+    private readonly List<PhysicsMessage> messages = new(PairCapacity);
+    private readonly List<Recipient> recipients = new(16);
     private bool delivering;
 
     /// <summary>

@@ -7,11 +7,14 @@ namespace Velmora.Engine.Physics;
 
 public sealed partial class PhysicsWorld
 {
-    private readonly List<IDynamicTreeProxy> candidates = [];
-    private List<ColliderPair> touching = [];
-    private HashSet<ColliderPair> touchingSet = [];
-    private List<ColliderPair> found = [];
-    private HashSet<ColliderPair> foundSet = [];
+    // Sized for a busy scene from the start, so pairs that form mid-run do not grow them while the game plays.
+    private const int PairCapacity = 64;
+
+    private readonly List<IDynamicTreeProxy> candidates = new(PairCapacity);
+    private List<ColliderPair> touching = new(PairCapacity);
+    private HashSet<ColliderPair> touchingSet = new(PairCapacity);
+    private List<ColliderPair> found = new(PairCapacity);
+    private HashSet<ColliderPair> foundSet = new(PairCapacity);
 
     /// <summary>
     /// After a step, every collider of a rigidbody is tested against the volumes its box reaches; pairs with a

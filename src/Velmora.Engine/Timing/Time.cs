@@ -6,8 +6,11 @@ namespace Velmora.Engine.Timing;
 /// </summary>
 public sealed class Time
 {
+    /// <summary>The fixed step a host starts with.</summary>
+    public const float DefaultFixedDeltaTime = 0.02f;
+
     private float timeScale = 1f;
-    private float fixedDeltaTime = 0.02f;
+    private float fixedDeltaTime = DefaultFixedDeltaTime;
 
     /// <summary>Scaled seconds covered by this frame (or by this fixed step, inside one).</summary>
     public float DeltaTime => InFixedStep ? fixedDeltaTime : FrameDeltaTime;

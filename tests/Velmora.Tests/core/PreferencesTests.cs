@@ -312,8 +312,10 @@ public sealed class PreferencesTests : IDisposable
         _ = new SettingsApplier(preferences, application);
         Assert.Equal((1, -1), (application.VSyncCount, application.TargetFrameRate));
         preferences.HighFramerate = false;
-        Assert.Equal(2, application.VSyncCount);
+        Assert.Equal((0, 60), (application.VSyncCount, application.TargetFrameRate));
+        application.TargetFrameRate = 25;
         preferences.HighFramerate = false;
+        Assert.Equal((0, 60), (application.VSyncCount, application.TargetFrameRate));
 
         Assert.Equal([true, false, false], applied);
     }
