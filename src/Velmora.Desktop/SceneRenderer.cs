@@ -73,6 +73,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         eye = camera.Transform.Position;
         fogEnd = world.fogEnd;
         camera.GetFrustumPlanes(planes);
+        world.Cull(planes);
         Collect(world);
         shaders.SetFrame(world, eye);
 
@@ -96,13 +97,21 @@ public sealed unsafe partial class SceneRenderer : IDisposable
                 DrawMesh(chunk.Mesh, chunk.Material, Matrix4x4.Identity);
             }
         }
+        DrawSectorStatics();
         DrawGroups(groups);
         DrawBillboards(world, camera);
         EndMode3D();
     }
 
+    /// <summary>How many times one culling sector's scenery has been baked again; the whole world's is never rebaked for a sector.</summary>
+    public int SectorRebakes { get; private set; }
+
+    /// <summary>How many times the scenery outside culling sectors has been baked.</summary>
+    public int WorldRebakes { get; private set; }
+
     public void Dispose()
     {
+        DisposeSectorStatics();
         statics.Dispose();
         foreach (Mesh mesh in meshes)
         {

@@ -87,6 +87,9 @@ public sealed class CullingSector : Behaviour
         IsVisible = Bounds is not { } box || Frustum.TestPlanesAabb(planes, box);
     }
 
+    /// <summary>The sector's tree is complete by now, so its members are known before anything is drawn.</summary>
+    protected internal override void Awake() => UpdateMembers();
+
     protected internal override void OnEnable() => Host.Rendering.Add(this);
 
     protected internal override void OnDisable()
