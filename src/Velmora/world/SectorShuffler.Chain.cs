@@ -103,26 +103,30 @@ public sealed partial class SectorShuffler
     private string? NextAddress(IReadOnlyList<SectorTheme> playable)
     {
         SectorTheme theme = playable[currentTheme];
-        if (sectorsInCurrentTheme == 0)
+        int r = sectorsInCurrentTheme >= 2 ? Host.Random.Range(0, 100) : 0;
+        switch (NextKind(sectorsInCurrentTheme, r))
         {
-            sectorsInCurrentTheme++;
-            return theme.beginSectorAddresses.Random();
+            case SectorKind.Opening:
+                sectorsInCurrentTheme++;
+                return theme.beginSectorAddresses.Random();
+            case SectorKind.Closing:
+                sectorsInCurrentTheme = 0;
+                currentTheme = Host.Random.Range(0, playable.Count);
+                return theme.endSectorAddresses.Random();
+            default:
+                sectorsInCurrentTheme++;
+                return theme.middleSectorAddresses.Random();
         }
-        if (sectorsInCurrentTheme == 1)
-        {
-            sectorsInCurrentTheme++;
-            return theme.middleSectorAddresses.Random();
-        }
-        int r = Host.Random.Range(0, 100);
-        if (sectorsInCurrentTheme >= 3 && r >= 51)
-        {
-            sectorsInCurrentTheme = 0;
-            currentTheme = Host.Random.Range(0, playable.Count);
-            return theme.endSectorAddresses.Random();
-        }
-        sectorsInCurrentTheme++;
-        return theme.middleSectorAddresses.Random();
     }
+
+    /// <summary>Which kind of sector follows <paramref name="chosen"/> sectors of a theme, given a draw from 0 to 99.</summary>
+    internal static SectorKind NextKind(int chosen, int r) => chosen switch
+    {
+        0 => SectorKind.Opening,
+        1 => SectorKind.Middle,
+        >= 3 when r >= 51 => SectorKind.Closing,
+        _ => SectorKind.Middle,
+    };
 
     private void PlaceIntermediate(Sector previous)
     {
