@@ -7,7 +7,9 @@ using Velmora.Engine.Physics;
 using Velmora.Engine.UI;
 using Velmora.Events;
 using Velmora.RageLevels;
+using Velmora.ResourceProvider;
 using Velmora.Services;
+using Velmora.Services.RemoteData;
 using Velmora.UI;
 
 namespace Velmora.Tests;
@@ -136,6 +138,8 @@ public sealed class TestTrackTests
             Host = HeadlessHost.Create(seed);
             var bus = new DefaultEventSystem();
             ServiceContainer.Shared.events = bus;
+            ServiceContainer.Shared.content = new EngineContent(Host.Engine);
+            ServiceContainer.Shared.resourceProvider = new CatalogResourceProvider(ServiceContainer.Shared.content);
             ServiceContainer.Shared.runSessionManager = new RunSessionManager(new InMemoryLeaderboardHandler(), new PopupService(Host.Engine.UI.Popups), bus);
             DependencyTasks.Resolve(ServiceContainer.DependencyTaskName);
             foreach ((string _, string name) in VelmoraEventListener.EventNames)

@@ -10,9 +10,10 @@ using Velmora.RageLevels;
 namespace Velmora;
 
 /// <summary>
-/// The test track, until the generated world exists: a long flat ground with obstacle boxes to jump and coins
-/// along the jumps, the player's character with its touch controls and the HUD, a follow camera that the running ambience is
-/// heard from, sounds, landing dust and a few hundred static scenery blocks. Every obstacle flown over counts as a
+/// The test track, until the generated world exists: obstacle boxes to jump and coins along the jumps on the
+/// streamed, themed world, the player's character with its touch controls and the HUD (and a region loader, so
+/// landmarks appear beside the track), a follow camera that the running ambience is heard from, sounds and
+/// landing dust. Every obstacle flown over counts as a
 /// hit marker, so jumps and coins raise the rage. The menu's run button (or the autopilot, if nobody presses it)
 /// starts the run; a crash stops the character until R (or the autopilot) revives it; the finish starts the next run.
 /// </summary>
@@ -22,22 +23,18 @@ public static partial class DemoScene
 
     /// <summary>Long enough for a run of two minutes at the base speed, so a measured stretch holds no new run.</summary>
     public const float TrackLength = 800f;
-    public const float GroundWidth = 9f;
-    public const float GroundStartZ = -30f;
+    public const float GroundWidth = SectorBuilder.TrackWidth;
 
-    /// <summary>Ground beyond the finish, so the view ahead never ends.</summary>
-    public const float GroundBeyondFinish = 80f;
+    /// <summary>The box around the character within which landmark regions are loaded: far ahead, and behind.</summary>
+    public static readonly Vector3 RegionReach = new(80f, 60f, 320f);
 
-    private const float SeamZ = 0f;
     private const float ObstacleWidth = 2.2f;
     private const float CloseMargin = 0.3f;
     private const float FlyOverHeight = 8f;
     private const float FirstObstacleZ = 30f;
 
-    private static readonly Color lineColor = new(236, 236, 222);
     private static readonly Color trailColor = new(120, 220, 255);
     private static readonly Color dustColor = new(235, 225, 200, 230);
-    private static readonly Color[] sceneryColors = [new(120, 130, 150), new(158, 124, 110), new(108, 142, 120), new(172, 162, 140)];
     private static readonly Color[] obstacleColors = [Color.Blue, Color.Red, Color.Yellow, Color.Orange];
 
     // The boxes of one stretch as (gap before it, depth, height), repeated down the track.
@@ -46,22 +43,20 @@ public static partial class DemoScene
         (0f, 0.6f, 1f), (22f, 1.2f, 0.8f), (20f, 0.5f, 1.2f), (26f, 2f, 0.9f), (18f, 0.8f, 1.1f), (24f, 0.5f, 0.8f),
     ];
 
-    // Scenery heights as a fixed pattern that looks irregular, so every run shows the same scene.
-    private static readonly float[] sceneryHeights = [1.2f, 2.6f, 0.8f, 3.4f, 1.8f, 2.2f, 4.1f, 1.0f, 2.9f, 1.5f];
-
     /// <summary>The obstacle boxes of the track, in the order the character meets them.</summary>
     public static IReadOnlyList<TrackObstacle> Obstacles { get; } = LayOut();
 
     public static void Register(EngineHost host)
     {
         ArgumentNullException.ThrowIfNull(host);
+        WorldContent.Register(host);
         host.Scenes.Register(Name, scene => Build(host));
     }
 
     private static void Build(EngineHost host)
     {
-        BuildGround();
-        BuildScenery();
+        SectorShuffler.SectorShuffler world = WorldContent.Build(host);
+        Block("Finish", new Vector3(0f, 0.02f, TrackLength), new Vector3(GroundWidth, 0.03f, 0.6f), Color.White, Layers.Terrain, isStatic: true, solid: false);
         for (int i = 0; i < Obstacles.Count; i++)
         {
             BuildObstacle(i, Obstacles[i]);
@@ -89,6 +84,10 @@ public static partial class DemoScene
         track.coins = coins;
         track.startPosition = player.Transform.Position;
         track.finishZ = TrackLength;
+        track.world = world;
+
+        RegionLoader.RegionLoader regions = player.AddComponent<RegionLoader.RegionLoader>();
+        regions.extents = RegionReach;
 
         Autopilot autopilot = player.AddComponent<Autopilot>();
         autopilot.controller = controller;
@@ -107,7 +106,10 @@ public static partial class DemoScene
         var camera = new GameObject("Main Camera") { Tag = Tags.MainCamera };
         DemoFollowCamera follow = camera.AddComponent<DemoFollowCamera>();
         camera.Transform.LocalPosition = player.Transform.Position + follow.offset;
-        camera.AddComponent<Camera>().fieldOfView = 60f;
+        Camera view = camera.AddComponent<Camera>();
+        view.fieldOfView = 60f;
+        // A little beyond the thinnest fog's end: sectors are placed as the newest one comes into this view.
+        view.farClip = 230f;
         camera.AddComponent<AmbienceManagerPlayerSetter>();
         follow.target = player.Transform;
     }
@@ -125,43 +127,6 @@ public static partial class DemoScene
                 return laid;
             }
             laid.Add(new TrackObstacle(z, depth, height));
-        }
-    }
-
-    private static void BuildGround()
-    {
-        // Two pieces meeting under the start line, so the character stands on both at once from the beginning: the
-        // physics engine sizes its contact buffers then, instead of when two contacts first meet in the middle of a run.
-        float endZ = TrackLength + GroundBeyondFinish;
-        Block("Ground Start", new Vector3(0f, -0.25f, (GroundStartZ + SeamZ) * 0.5f), new Vector3(GroundWidth, 0.5f, SeamZ - GroundStartZ), Color.Green, Layers.Terrain, isStatic: true);
-        Block("Ground", new Vector3(0f, -0.25f, (SeamZ + endZ) * 0.5f), new Vector3(GroundWidth, 0.5f, endZ - SeamZ), Color.Green, Layers.Terrain, isStatic: true);
-        // Dashed edge lines give the eye something to measure speed against.
-        for (float z = GroundStartZ + 2f; z < endZ; z += 4f)
-        {
-            for (int side = -1; side <= 1; side += 2)
-            {
-                Block($"Dash {z} {side}", new Vector3(side * 3.4f, 0.01f, z), new Vector3(0.14f, 0.02f, 1.8f), lineColor, Layers.Terrain, isStatic: true, solid: false);
-            }
-        }
-        Block("Finish", new Vector3(0f, 0.02f, TrackLength), new Vector3(GroundWidth, 0.03f, 0.6f), Color.White, Layers.Terrain, isStatic: true, solid: false);
-    }
-
-    /// <summary>Two rows of blocks on each side of the track: static, so the renderer merges them.</summary>
-    private static void BuildScenery()
-    {
-        int n = 0;
-        for (float z = GroundStartZ; z < TrackLength + GroundBeyondFinish; z += 4.5f)
-        {
-            for (int side = -1; side <= 1; side += 2)
-            {
-                for (int row = 0; row < 2; row++)
-                {
-                    float height = sceneryHeights[n % sceneryHeights.Length] * (row == 0 ? 0.6f : 1f);
-                    float x = side * ((GroundWidth * 0.5f) + 1.4f + (row * 2.2f));
-                    Block($"Scenery {n}", new Vector3(x, height * 0.5f, z + (row * 2.2f)), new Vector3(1.6f, height, 1.6f), sceneryColors[n % sceneryColors.Length], Layers.Default, isStatic: true, solid: false);
-                    n++;
-                }
-            }
         }
     }
 

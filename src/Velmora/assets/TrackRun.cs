@@ -1,6 +1,7 @@
 using System.Numerics;
 using Velmora.Engine.Core;
 using Velmora.Engine.Input;
+using Velmora.SectorShuffler;
 using Velmora.Services;
 
 namespace Velmora;
@@ -22,6 +23,9 @@ public sealed class TrackRun : Behaviour
     /// <summary>The parent of every coin on the track.</summary>
     public GameObject? coins;
 
+    /// <summary>The streamed world, switched on when the first run begins and laid anew from the start for every next one.</summary>
+    public SectorShuffler.SectorShuffler? world;
+
     public Vector3 startPosition;
     public float finishZ = float.PositiveInfinity;
 
@@ -42,6 +46,10 @@ public sealed class TrackRun : Behaviour
             return;
         }
         runScreen?.SetActive(true);
+        if (world is not null)
+        {
+            world.Enabled = true;
+        }
         StartSession();
         controller.IsRunning = true;
     }
@@ -65,6 +73,7 @@ public sealed class TrackRun : Behaviour
                 body.Velocity = Vector3.Zero;
             }
             PutCoinsBack();
+            LayWorldAnew();
             StartSession();
         }
     }
@@ -74,6 +83,23 @@ public sealed class TrackRun : Behaviour
         RunCount++;
         session = ServiceContainer.Shared.runSessionManager?.InitializeNewSession(controller!.GameObject);
         session?.Begin();
+    }
+
+    // The chain is emptied, so its next step places the start sector again under the character.
+    private void LayWorldAnew()
+    {
+        if (world is null)
+        {
+            return;
+        }
+        foreach (Sector sector in world.sectors)
+        {
+            if (!sector.IsDestroyed)
+            {
+                Host.Pool.DespawnOrDestroy(sector.GameObject);
+            }
+        }
+        world.sectors.Clear();
     }
 
     private void PutCoinsBack()
