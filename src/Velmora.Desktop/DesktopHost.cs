@@ -4,6 +4,7 @@ using Velmora.Engine.Input;
 using Velmora.Engine.Platform;
 using Velmora.Engine.Timing;
 using Velmora.Events;
+using Velmora.Services;
 
 namespace Velmora.Desktop;
 
@@ -29,7 +30,11 @@ public static class DesktopHost
         GameScenes.Register(host);
         DemoScene.Register(host);
         DemoUIStartup.InstallOnLoad(host);
-        host.UIEvents.Subscribe(UIGameEvents.InitialLoadingDone, () => host.Scenes.LoadSceneAsync(DemoScene.Name, LoadSceneMode.Single));
+        host.UIEvents.Subscribe(UIGameEvents.InitialLoadingDone, () =>
+        {
+            ServiceContainer.Shared.sceneShuffler ??= new TrackSceneShuffler(host);
+            host.Scenes.LoadSceneAsync(DemoScene.Name, LoadSceneMode.Single);
+        });
         host.Scenes.LoadSceneAsync(GameScenes.Bootstrap);
         return host;
     }

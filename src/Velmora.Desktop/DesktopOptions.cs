@@ -11,6 +11,7 @@ public sealed class DesktopOptions
         Usage: Velmora [switches]
           --frames N         quit after N frames
           --screenshot PATH  save the last frame as a PNG at PATH, a path ending in .png (window only)
+          --mixdown PATH     with --headless, mix every sound the run plays and save it as a WAV file at PATH
           --seed N           seed the game's random source
           --headless         run without a window, one fixed step of simulated time per frame, as fast as possible
           --seconds S        with --headless, the simulated seconds to run (0.02 to 1000000)
@@ -27,6 +28,8 @@ public sealed class DesktopOptions
     public int? Frames { get; private init; }
 
     public string? ScreenshotPath { get; private init; }
+
+    public string? MixdownPath { get; private init; }
 
     public int Seed { get; private init; }
 
@@ -53,6 +56,7 @@ public sealed class DesktopOptions
         error = null;
         int? frames = null;
         string? screenshot = null;
+        string? mixdown = null;
         int seed = 0;
         bool headless = false;
         double? seconds = null;
@@ -117,6 +121,12 @@ public sealed class DesktopOptions
                     }
                     seconds = value;
                     break;
+                case "--mixdown":
+                    if (!TryValue(args, ref i, out mixdown, out error))
+                    {
+                        return false;
+                    }
+                    break;
                 case "--screenshot":
                     if (!TryValue(args, ref i, out screenshot, out error))
                     {
@@ -141,6 +151,11 @@ public sealed class DesktopOptions
             error = "--headless needs --seconds or --frames, or it would never end.";
             return false;
         }
+        if (mixdown is not null && !headless)
+        {
+            error = "--mixdown only applies with --headless; the window plays its sound on the device.";
+            return false;
+        }
         if (headless && (screenshot is not null || uncapped || emptyFrame))
         {
             error = "--screenshot, --uncapped and --empty-frame need a window; the headless run draws nothing.";
@@ -155,6 +170,7 @@ public sealed class DesktopOptions
         {
             Frames = frames,
             ScreenshotPath = screenshotPath,
+            MixdownPath = mixdown is null ? null : Path.GetFullPath(mixdown),
             Seed = seed,
             Headless = headless,
             Seconds = seconds,

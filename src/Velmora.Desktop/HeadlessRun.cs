@@ -1,3 +1,5 @@
+using System.Globalization;
+using Velmora.Engine.Audio;
 using Velmora.Engine.Hosting;
 using Velmora.Engine.Input;
 using Velmora.Engine.Platform;
@@ -8,7 +10,9 @@ namespace Velmora.Desktop;
 /// <summary>
 /// The game without a window: every frame advances a manual clock by exactly one fixed step, so a run covers
 /// its simulated seconds as fast as the processor allows and always steps the same way. A run the game cannot
-/// go on with ends at once with exit code 1 and one line on standard error saying why.
+/// go on with ends at once with exit code 1 and one line on standard error saying why. With a mixdown path, the
+/// run's sound is mixed as it plays and saved as a WAV file at the end, with a line on standard error giving its
+/// length, peak and clipped samples.
 /// </summary>
 public static class HeadlessRun
 {
@@ -43,6 +47,12 @@ public static class HeadlessRun
             // Rounded, because 0.02 is not exact in binary: 5 s must give 250 frames, not 251.
             frames = Math.Min(frames, (long)Math.Round(seconds / step));
         }
+        OfflineMixer? mixer = null;
+        if (options.MixdownPath is not null)
+        {
+            mixer = new OfflineMixer();
+            host.UseAudio(mixer);
+        }
         var stats = new FrameStats(FrameStats.WarmupFor(frames));
         var wall = new RealClock();
         double last = wall.Now;
@@ -50,6 +60,7 @@ public static class HeadlessRun
         {
             clock.Advance(step);
             host.RunFrame();
+            mixer?.Render(step);
             if (session.Failure is not null)
             {
                 return session.FailureLine;
@@ -63,6 +74,21 @@ public static class HeadlessRun
         {
             Console.Out.WriteLine(stats.ToJson());
         }
+        return mixer is null ? null : SaveMixdown(mixer, options.MixdownPath!);
+    }
+
+    private static string? SaveMixdown(OfflineMixer mixer, string path)
+    {
+        try
+        {
+            File.WriteAllBytes(path, mixer.ToWav());
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return $"The mixdown could not be written to {path}: {e.Message}";
+        }
+        Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"Mixdown: {mixer.SampleCount / (double)mixer.SampleRate:0.##} s, peak {mixer.Peak:0.###}, {mixer.ClippedSamples} clipped samples, written to {path}"));
         return null;
     }
 }

@@ -128,14 +128,19 @@ public sealed partial class SceneRenderer
             center.X, center.Y, center.Z, 1);
     }
 
-    /// <summary>Each outlined mesh again, grown by the outline width on every side, in the outline colour.</summary>
+    /// <summary>
+    /// Each outlined mesh again, grown by the outline width (scaled by the main camera's outline effect) on every
+    /// side, in the outline colour.
+    /// </summary>
     private void CollectOutlines(RenderWorld world)
     {
         IReadOnlyList<Outline> outlines = world.Outlines;
+        float widthScale = world.MainCamera?.GetComponent<OutlineEffect>() is { IsActiveAndEnabled: true } effect ? effect.WidthScale : 1f;
         for (int i = 0; i < outlines.Count; i++)
         {
             Outline outline = outlines[i];
-            if (!outline.IsActiveAndEnabled || outline.width <= 0)
+            float width = outline.width * widthScale;
+            if (!outline.IsActiveAndEnabled || width <= 0)
             {
                 continue;
             }
@@ -156,10 +161,10 @@ public sealed partial class SceneRenderer
                     continue;
                 }
                 Bounds bounds = renderer.Bounds;
-                bounds = bounds with { Size = bounds.Size + new Vector3(2 * outline.width) };
+                bounds = bounds with { Size = bounds.Size + new Vector3(2 * width) };
                 if (IsVisible(bounds))
                 {
-                    group.Add(Matrix4x4.Transpose(GrownModel(renderer, outline.width)));
+                    group.Add(Matrix4x4.Transpose(GrownModel(renderer, width)));
                 }
             }
         }

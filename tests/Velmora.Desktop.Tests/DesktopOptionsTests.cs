@@ -9,13 +9,14 @@ public sealed class DesktopOptionsTests : IDisposable
     [Fact]
     public void Reads_every_switch()
     {
-        Assert.True(DesktopOptions.TryParse(["--headless", "--seconds", "2.5", "--frames", "40", "--Support:Email=help@example.org", "--seed", "-7", "--stats"], out DesktopOptions options, out _));
+        Assert.True(DesktopOptions.TryParse(["--headless", "--seconds", "2.5", "--frames", "40", "--Support:Email=help@example.org", "--seed", "-7", "--stats", "--mixdown", "run.wav"], out DesktopOptions options, out _));
 
         Assert.True(options.Headless);
         Assert.Equal(2.5, options.Seconds);
         Assert.Equal(40, options.Frames);
         Assert.Equal(-7, options.Seed);
         Assert.True(options.Stats);
+        Assert.Equal(Path.GetFullPath("run.wav"), options.MixdownPath);
     }
 
     [Theory]
@@ -28,6 +29,8 @@ public sealed class DesktopOptionsTests : IDisposable
     [InlineData("--headless", "--seconds", "-1")]
     [InlineData("--headless", "--seconds", "3", "--screenshot", "a.png")]
     [InlineData("--screenshot", "--stats")]
+    [InlineData("--frames", "9", "--mixdown", "run.wav")]
+    [InlineData("--headless", "--seconds", "3", "--mixdown")]
     [InlineData("--window")]
     [InlineData("--Support:Email")]
     public void Rejects_bad_switches_with_a_reason(params string[] args)

@@ -50,7 +50,34 @@ public class DesktopSmokeTests
         using var stats = JsonDocument.Parse(line);
         Assert.Equal(250, stats.RootElement.GetProperty("frames").GetInt32());
         Assert.True(stats.RootElement.GetProperty("meanMs").GetDouble() > 0);
-        Assert.Equal(0, stats.RootElement.GetProperty("bytesPerFrame").GetDouble());
+        // The run begins at 2 s and the world streams its first sectors in then; every other frame allocates nothing.
+        Assert.InRange(stats.RootElement.GetProperty("allocatingFrames").GetInt32(), 0, 10);
+    }
+
+    [Fact]
+    public async Task Headless_run_mixes_its_sounds_into_a_wav_file_silent_until_the_run_starts_and_never_clipped()
+    {
+        string wav = Path.Combine(Path.GetTempPath(), "velmora-mixdown-" + Guid.NewGuid().ToString("N") + ".wav");
+        try
+        {
+            DesktopProcess.Result result = await DesktopProcess.RunAsync(false, "--headless", "--seconds", "8", "--mixdown", wav);
+
+            Assert.True(result.ExitCode == 0, $"exit code {result.ExitCode}: {result.Errors}");
+            Assert.Contains("Mixdown: 8 s, ", result.Errors);
+            Assert.Contains(" 0 clipped samples", result.Errors);
+            byte[] file = await File.ReadAllBytesAsync(wav);
+            Assert.Equal("RIFF", System.Text.Encoding.ASCII.GetString(file, 0, 4));
+            short[] samples = new short[(file.Length - 44) / 2];
+            Buffer.BlockCopy(file, 44, samples, 0, samples.Length * 2);
+            Assert.Equal(8 * 44100, samples.Length);
+            // The menu waits two seconds for a player before the autopilot starts the run and its music.
+            Assert.All(samples.Take(44100), s => Assert.Equal(0, s));
+            Assert.True(samples.Skip(4 * 44100).Count(s => Math.Abs((int)s) > 1000) > 44100, "the run is heard");
+        }
+        finally
+        {
+            File.Delete(wav);
+        }
     }
 
     [Theory]

@@ -1,4 +1,7 @@
 using System.Globalization;
+using Velmora.Assets;
+using Velmora.Audio;
+using Velmora.Engine.Audio;
 using Velmora.Engine.Core;
 using Velmora.Engine.Hosting;
 using Velmora.Engine.Input;
@@ -33,8 +36,8 @@ public sealed class TestTrackTests
         Assert.True(session.CoinsCounter.Coins >= 3 * passed, $"{session.CoinsCounter.Coins} coins over {passed} obstacles");
         Assert.Equal(track.Player.Transform.Position.Z - track.Run.startPosition.Z, session.DistanceCounter.Distance, 1);
         Assert.Contains(UIGameEvents.FlyOverObstacle, track.Log);
-        Assert.Contains(track.Host.Audio.Played, play => play.ClipName == DemoSounds.JumpName);
-        Assert.Contains(track.Host.Audio.Played, play => play.ClipName == DemoSounds.LandName);
+        Assert.Contains(track.Host.Audio.Played, play => play.ClipName == "Arcade " + SoundsConstants.Jump);
+        Assert.Contains(track.Host.Audio.Played, play => play.ClipName == "Arcade " + SoundsConstants.Land);
     }
 
     [Fact]
@@ -80,7 +83,7 @@ public sealed class TestTrackTests
 
         track.Host.Advance(2);
         Assert.Equal(stoppedAt, track.Player.Transform.Position.Z, 2);
-        Assert.Contains(track.Host.Audio.Played, play => play.ClipName == DemoSounds.ThudName);
+        Assert.Contains(track.Host.Audio.Played, play => play.ClipName == "Arcade " + SoundsConstants.Crash);
         track.Host.Input.Tap(Key.R);
         track.Host.Advance(2);
 
@@ -98,6 +101,29 @@ public sealed class TestTrackTests
         Assert.Equal(track.Run.startPosition.Z, track.Player.Transform.Position.Z, 1);
         Assert.All(track.Coins, coin => Assert.True(coin.ActiveSelf));
         Assert.Equal(0, ServiceContainer.Shared.runSessionManager!.CurrentSession!.CoinsCounter.Coins);
+    }
+
+    [Fact]
+    public void A_run_sounds_its_moves_coins_markers_combos_and_rungs_and_leaves_dust_where_it_lands()
+    {
+        using var track = new Track(seed: 1);
+        Scene scene = track.Host.Scenes.ActiveScene;
+        track.Host.StepUntil(() => scene.RootObjects.Any(root => root.Name == EffectTemplates.LandingDust.Name && root.ActiveSelf), maxFrames: 600);
+        track.Host.Advance(30);
+
+        List<AudioPlayRecord> played = [.. track.Host.Audio.Played];
+        string[] heard = [.. played.Select(p => p.ClipName["Arcade ".Length..]).Distinct()];
+        string[] expected =
+        [
+            SoundsConstants.Jump, SoundsConstants.Land, SoundsConstants.Footstep, SoundsConstants.Fart, SoundsConstants.MarkerHit,
+            SoundsConstants.ComboBanked, SoundsConstants.Rage0Begin, SoundsConstants.Rage0Loop, SoundsConstants.Rage0End, SoundsConstants.Rage5Begin,
+        ];
+        Assert.Empty(expected.Except(heard));
+        Assert.True(played.Where(p => p.ClipName.EndsWith("Coin", StringComparison.Ordinal)).Select(p => p.Pitch).Distinct().Count() >= 5, "coin strings climb the steps");
+        AudioSource music = track.Player.Transform.Find(PlayerSoundsAndEffects.Player.Name)!.Find("Rage Music")!.GameObject.GetComponent<AudioSource>()!;
+        Assert.Equal($"Arcade Rage{ServiceContainer.Shared.runSessionManager!.CurrentSession!.RageLevelTracker.CurrentLevel.Level}Loop", music.clip!.Name);
+        Assert.True(music.IsPlaying);
+        Assert.True(track.Host.Engine.Pool.CountParked(EffectTemplates.LandingDust) >= 1, "dust goes back to the pool once it has settled");
     }
 
     [Fact]
@@ -141,6 +167,7 @@ public sealed class TestTrackTests
             ServiceContainer.Shared.content = new EngineContent(Host.Engine);
             ServiceContainer.Shared.resourceProvider = new CatalogResourceProvider(ServiceContainer.Shared.content);
             ServiceContainer.Shared.runSessionManager = new RunSessionManager(new InMemoryLeaderboardHandler(), new PopupService(Host.Engine.UI.Popups), bus);
+            ServiceContainer.Shared.audioManager = new DefaultAudioManager { Theme = SynthSoundsThemes.Arcade };
             DependencyTasks.Resolve(ServiceContainer.DependencyTaskName);
             foreach ((string _, string name) in VelmoraEventListener.EventNames)
             {

@@ -24,6 +24,34 @@ public sealed partial class AudioClip
     /// </summary>
     public static AudioClip Synthesize(string name, IReadOnlyList<SynthNote> notes, int sampleRate = DefaultSampleRate, uint seed = 1)
     {
+        float[] mix = Mix(notes, sampleRate, seed);
+        ClampAll(mix);
+        return new AudioClip(name, mix, sampleRate) { Synthesis = new ClipSynthesis(Copy(notes), seed, null) };
+    }
+
+    /// <summary>
+    /// Mixes notes into a loop exactly <paramref name="length"/> seconds long: whatever sounds past its end wraps
+    /// round onto its start, so the clip repeats without a seam. The mix is clipped to [-1, 1].
+    /// </summary>
+    public static AudioClip SynthesizeLoop(string name, IReadOnlyList<SynthNote> notes, float length, int sampleRate = DefaultSampleRate, uint seed = 1)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(length);
+        float[] mix = Mix(notes, sampleRate, seed);
+        float[] loop = new float[Math.Max(1, (int)Math.Round(length * sampleRate))];
+        for (int i = 0; i < mix.Length; i++)
+        {
+            loop[i % loop.Length] += mix[i];
+        }
+        ClampAll(loop);
+        return new AudioClip(name, loop, sampleRate) { Synthesis = new ClipSynthesis(Copy(notes), seed, length) };
+    }
+
+    // The notes as they were when the clip was made; callers may reuse theirs.
+    private static SynthNote[] Copy(IReadOnlyList<SynthNote> notes) =>
+        [.. notes.Select(n => new SynthNote { waveform = n.waveform, frequency = n.frequency, endFrequency = n.endFrequency, start = n.start, duration = n.duration, volume = n.volume, envelope = n.envelope })];
+
+    private static float[] Mix(IReadOnlyList<SynthNote> notes, int sampleRate, uint seed)
+    {
         ArgumentNullException.ThrowIfNull(notes);
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(sampleRate);
         double end = 0;
@@ -37,11 +65,15 @@ public sealed partial class AudioClip
         {
             Render(note, mix, sampleRate, ref noise);
         }
-        for (int i = 0; i < mix.Length; i++)
+        return mix;
+    }
+
+    private static void ClampAll(float[] samples)
+    {
+        for (int i = 0; i < samples.Length; i++)
         {
-            mix[i] = Math.Clamp(mix[i], -1f, 1f);
+            samples[i] = Math.Clamp(samples[i], -1f, 1f);
         }
-        return new AudioClip(name, mix, sampleRate);
     }
 
     private static void Render(SynthNote note, float[] mix, int sampleRate, ref uint noise)

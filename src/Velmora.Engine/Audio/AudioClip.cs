@@ -21,6 +21,9 @@ public sealed partial class AudioClip
 
     public int SampleRate { get; }
 
+    /// <summary>How a synthesised clip was made, so that data files can hold the recipe instead of the samples.</summary>
+    internal ClipSynthesis? Synthesis { get; init; }
+
     public int SampleCount => samples.Length;
 
     /// <summary>Seconds the clip lasts at pitch 1.</summary>

@@ -26,7 +26,8 @@ public sealed class AudioSource : Behaviour
     /// <summary>Starts the clip each time the source becomes enabled and active.</summary>
     public bool playOnAwake = true;
 
-    private readonly List<AudioVoice> oneShots = [];
+    // Room for a few overlapping one-shots from the start, so the first plays of a run grow nothing.
+    private readonly List<AudioVoice> oneShots = new(4);
     private AudioVoice voice;
     private AudioClip? voiceClip;
     private bool paused;
@@ -87,7 +88,13 @@ public sealed class AudioSource : Behaviour
     }
 
     /// <summary>Plays a clip once over whatever the source plays, at the source's volume × <paramref name="volumeScale"/> and its pitch.</summary>
-    public void PlayOneShot(AudioClip oneShot, float volumeScale = 1f)
+    public void PlayOneShot(AudioClip oneShot, float volumeScale = 1f) => PlayOneShot(oneShot, volumeScale, Pitch);
+
+    /// <summary>
+    /// Plays a clip once over whatever the source plays, at the source's volume × <paramref name="volumeScale"/>
+    /// and a pitch of its own, leaving the source's pitch, and so its main clip, untouched.
+    /// </summary>
+    public void PlayOneShot(AudioClip oneShot, float volumeScale, float pitch)
     {
         ArgumentNullException.ThrowIfNull(oneShot);
         if (!CanPlay(oneShot))
@@ -95,7 +102,7 @@ public sealed class AudioSource : Behaviour
             return;
         }
         ForgetEndedOneShots();
-        oneShots.Add(Host.Audio.Play(oneShot, Volume * volumeScale, Pitch, loop: false));
+        oneShots.Add(Host.Audio.Play(oneShot, Volume * volumeScale, Math.Max(MinimumPitch, pitch), loop: false));
     }
 
     protected internal override void OnEnable()

@@ -11,7 +11,8 @@ namespace Velmora.Engine.Audio;
 public sealed class SilentAudioBackend : IAudioBackend
 {
     private readonly Time time;
-    private readonly List<Voice> voices = [];
+    // The host's voice limit keeps the live voices to this many, so the list never grows in play.
+    private readonly List<Voice> voices = new(VoiceLimiter.MaxVoices);
     private readonly List<AudioPlayRecord> played = [];
     private readonly bool recordPlays;
     private int generations;

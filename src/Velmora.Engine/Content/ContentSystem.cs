@@ -1,227 +1,246 @@
-using Velmora.Engine.Core;
 using Velmora.Engine.Hosting;
 using Velmora.Engine.Platform;
 
 namespace Velmora.Engine.Content;
 
 /// <summary>
-/// Templates by content address. An instantiation resolves on a later frame, as loading from a content package
-/// would, and is given back through <see cref="Release"/>. An address nobody registered, or a parent that is gone
-/// by then, resolves to null; a cancelled token resolves as cancelled and builds nothing. A template can also be
-/// loaded and kept loaded (<see cref="LoadAsync"/>), one reference per load, until each load is released.
+/// The addressable-content system of a host. Resource locators (catalogues, each under its own id, and the
+/// templates registered in code) say where the content for a key lies; operations load assets and scenes by
+/// address, look up locations by key and label, compute download sizes, download bundles into the bounded cache
+/// under the data folder, load and update catalogues, and keep a copy of each updated catalogue beside the
+/// bundles. Call it on the main thread; every operation completes there, and transfers and parsing run off it.
 /// </summary>
-public sealed class ContentSystem
+public sealed partial class ContentSystem : IDisposable
 {
+    /// <summary>The id of the locator of templates registered in code.</summary>
+    public const string CodeLocatorId = "CodeContent";
+
+    /// <summary>The cache's folder inside the data folder.</summary>
+    public const string CacheFolderName = "content";
+
+    public const long DefaultCacheLimitBytes = 512L * 1024 * 1024;
+
+    private const long MaxCatalogBytes = 16L * 1024 * 1024;
+    private const long MaxHashBytes = 4096;
+    private const long MaxFileInBundleBytes = 64L * 1024 * 1024;
+
     private readonly EngineHost host;
     private readonly Logger logger;
-    private readonly Dictionary<string, Template> templates = new(StringComparer.Ordinal);
-    private readonly Dictionary<GameObject, string> instances = [];
-    private readonly List<InstantiateRequest> requests = [];
-    private readonly Dictionary<string, int> loadedReferences = new(StringComparer.Ordinal);
-    private readonly List<LoadRequest> loads = [];
+    private readonly ContentTransport transport = new();
+    private readonly ContentCache cache;
+    private readonly List<IResourceLocator> locators = [];
+    private readonly ResourceLocationMap codeLocator = new(CodeLocatorId);
+    private readonly List<BackgroundWork> background = [];
+    private int backgroundRunning;
+    private TaskCompletionSource backgroundSettled = new(TaskCreationOptions.RunContinuationsAsynchronously);
 
     internal ContentSystem(EngineHost host, Logger logger)
     {
         this.host = host;
         this.logger = logger;
-    }
-
-    /// <summary>Instances made from an address and not released yet.</summary>
-    public int InstanceCount => instances.Count;
-
-    public void Register(string address, Template template)
-    {
-        ArgumentException.ThrowIfNullOrWhiteSpace(address);
-        ArgumentNullException.ThrowIfNull(template);
-        if (!templates.TryAdd(address, template))
+        cache = new ContentCache(Path.Combine(host.Application.PersistentDataPath, CacheFolderName));
+        try
         {
-            throw new ArgumentException($"The content address '{address}' is already registered.", nameof(address));
+            cache.RemoveLeftovers();
         }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            logger.Warning($"Content: the unfinished downloads in '{cache.Folder}' could not be removed: {e.Message}");
+        }
+        locators.Add(codeLocator);
     }
 
-    public bool Contains(string address) => templates.ContainsKey(address);
+    /// <summary>The component and data-asset types data files may name.</summary>
+    public ContentTypes Types { get; } = new();
 
-    /// <summary>True while at least one load of the address has not been released.</summary>
-    public bool IsLoaded(string address) => loadedReferences.ContainsKey(address);
+    /// <summary>Where downloaded bundles and catalogue copies are kept.</summary>
+    public string CacheFolder => cache.Folder;
+
+    /// <summary>How many bytes the cached bundles may take together.</summary>
+    public long CacheLimitBytes { get; set; } = DefaultCacheLimitBytes;
+
+    /// <summary>Seconds of real time a transfer may go without receiving anything before it is given up.</summary>
+    public double RequestTimeout { get; set; } = 30;
+
+    public bool IsInitialized { get; private set; }
+
+    public IReadOnlyList<IResourceLocator> ResourceLocators => locators;
+
+    /// <summary>Transfers and parsing under way off the main thread whose results are not yet queued for it.</summary>
+    internal int BackgroundRunning => Volatile.Read(ref backgroundRunning);
+
+    /// <summary>Completes when a piece of background work has queued its result for the main thread.</summary>
+    internal Task BackgroundSettled => Volatile.Read(ref backgroundSettled).Task;
+
+    public ContentOperation<IResourceLocator> InitializeAsync() => Run<IResourceLocator>("initialise", _ =>
+    {
+        IsInitialized = true;
+        return Task.FromResult<IResourceLocator>(codeLocator);
+    });
+
+    public void AddResourceLocator(IResourceLocator locator)
+    {
+        ArgumentNullException.ThrowIfNull(locator);
+        locators.Add(locator);
+    }
+
+    public bool RemoveResourceLocator(IResourceLocator locator) => locators.Remove(locator);
+
+    /// <summary>Gives back what the operation holds. Releasing twice is an error line, nothing more.</summary>
+    public bool Release(ContentOperation operation)
+    {
+        ArgumentNullException.ThrowIfNull(operation);
+        return operation.Release();
+    }
+
+    public void Dispose()
+    {
+        foreach (BackgroundWork work in background)
+        {
+            work.Cancel();
+        }
+        transport.Dispose();
+    }
+
+    /// <summary>Gives up transfers that have gone quiet for too long, then resolves instantiation requests.</summary>
+    internal void Advance()
+    {
+        if (background.Count > 0)
+        {
+            double now = host.Time.RealtimeSinceStartup;
+            foreach (BackgroundWork work in background)
+            {
+                long bytes = work.Bytes;
+                if (bytes != work.SeenBytes)
+                {
+                    work.SeenBytes = bytes;
+                    work.LastActivity = now;
+                }
+                else if (!work.TimedOut && now - work.LastActivity > RequestTimeout)
+                {
+                    work.TimeOut();
+                }
+            }
+        }
+        AdvanceInstances();
+    }
 
     /// <summary>
-    /// Loads the template at an address on a later frame and keeps it loaded, counting one reference; an address
-    /// nobody registered resolves to null (logged) and counts nothing.
+    /// Starts an operation. Its body runs on the main thread: at once when called inside a frame, else at the
+    /// next drain of main-thread work. A failure completes the operation as failed with one log line.
     /// </summary>
-    public Task<Template?> LoadAsync(string address, CancellationToken cancellationToken = default)
+    private ContentOperation<T> Run<T>(string name, Func<ContentOperation<T>, Task<T>> body, bool autoRelease = false)
     {
-        ArgumentNullException.ThrowIfNull(address);
-        if (cancellationToken.IsCancellationRequested)
+        var operation = new ContentOperation<T>(name, logger, autoRelease);
+        async void Start()
         {
-            return Task.FromCanceled<Template?>(cancellationToken);
+            try
+            {
+                operation.Succeed(await body(operation));
+            }
+            catch (Exception e)
+            {
+                Report(name, e);
+                operation.Fail(e);
+            }
         }
-        var request = new LoadRequest(address, cancellationToken, host.Time.FrameCount);
-        loads.Add(request);
-        return request.Completion.Task;
-    }
-
-    /// <summary>Gives back one load of an address; false, with a warning, when it holds none.</summary>
-    public bool ReleaseAsset(string address)
-    {
-        ArgumentNullException.ThrowIfNull(address);
-        if (!loadedReferences.TryGetValue(address, out int references))
+        if (SynchronizationContext.Current == host.MainContext)
         {
-            logger.Warning($"The content address '{address}' is not loaded; nothing to release.");
-            return false;
-        }
-        if (references == 1)
-        {
-            loadedReferences.Remove(address);
+            Start();
         }
         else
         {
-            loadedReferences[address] = references - 1;
+            host.MainContext.Post(_ => Start(), null);
         }
-        return true;
+        return operation;
     }
 
-    public Task<GameObject?> InstantiateAsync(string address, Transform? parent = null, CancellationToken cancellationToken = default)
+    private void Report(string name, Exception e)
     {
-        ArgumentNullException.ThrowIfNull(address);
-        if (cancellationToken.IsCancellationRequested)
+        string message = $"Content: {name} failed: {e.Message}";
+        if (e is ContentException { IsMissing: true })
         {
-            return Task.FromCanceled<GameObject?>(cancellationToken);
+            logger.Warning(message);
         }
-        var request = new InstantiateRequest(address, parent, cancellationToken, host.Time.FrameCount);
-        requests.Add(request);
-        return request.Completion.Task;
+        else
+        {
+            logger.Error(message);
+        }
     }
 
-    /// <summary>Destroys an instance made from an address; false, with a warning, for any other object.</summary>
-    public bool Release(GameObject instance)
+    /// <summary>
+    /// Runs <paramref name="work"/> off the main thread and resumes the caller on it. The work's result is queued
+    /// for the main thread before it counts as settled, so a test stepping frames never misses it.
+    /// </summary>
+    private async Task<T> Background<T>(string address, Func<BackgroundWork, Task<T>> work)
     {
-        ArgumentNullException.ThrowIfNull(instance);
-        if (!instances.Remove(instance))
+        var item = new BackgroundWork(address, host.Time.RealtimeSinceStartup);
+        background.Add(item);
+        Interlocked.Increment(ref backgroundRunning);
+        var done = new TaskCompletionSource<T>();
+        _ = Task.Run(async () =>
         {
-            logger.Warning($"'{instance.Name}' was not instantiated from a content address; nothing to release.");
-            return false;
-        }
-        GameObject.Destroy(instance);
-        return true;
+            T result = default!;
+            Exception? error = null;
+            try
+            {
+                result = await work(item).ConfigureAwait(false);
+            }
+            catch (Exception e)
+            {
+                error = e;
+            }
+            host.MainContext.Post(_ =>
+            {
+                background.Remove(item);
+                item.Dispose();
+                if (error is OperationCanceledException && item.TimedOut)
+                {
+                    done.SetException(new ContentException($"'{address}' sent nothing for {RequestTimeout} s; it was given up.", error));
+                }
+                else if (error is not null)
+                {
+                    done.SetException(error);
+                }
+                else
+                {
+                    done.SetResult(result);
+                }
+            }, null);
+            Interlocked.Decrement(ref backgroundRunning);
+            Interlocked.Exchange(ref backgroundSettled, new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously)).TrySetResult();
+        });
+        return await done.Task;
     }
 
-    /// <summary>Resolves the requests made before this frame, in request order.</summary>
-    internal void Advance()
+    private IEnumerable<ResourceLocation> LocateAll(object key, Type? type)
     {
-        AdvanceLoads();
-        if (requests.Count == 0)
+        var found = new List<ResourceLocation>();
+        foreach (IResourceLocator locator in locators)
         {
-            return;
-        }
-        long frame = host.Time.FrameCount;
-        int count = requests.Count;
-        int kept = 0;
-        for (int i = 0; i < count; i++)
-        {
-            InstantiateRequest request = requests[i];
-            if (request.Frame >= frame)
+            if (locator.Locate(key, type, out IList<ResourceLocation> locations))
             {
-                requests[kept++] = request;
-                continue;
-            }
-            Resolve(request);
-        }
-        // Requests made while resolving (by a template's builder) wait for the next frame.
-        for (int i = count; i < requests.Count; i++)
-        {
-            requests[kept++] = requests[i];
-        }
-        requests.RemoveRange(kept, requests.Count - kept);
-    }
-
-    private void AdvanceLoads()
-    {
-        if (loads.Count == 0)
-        {
-            return;
-        }
-        long frame = host.Time.FrameCount;
-        int kept = 0;
-        for (int i = 0; i < loads.Count; i++)
-        {
-            LoadRequest load = loads[i];
-            if (load.Frame >= frame)
-            {
-                loads[kept++] = load;
-                continue;
-            }
-            if (load.CancellationToken.IsCancellationRequested)
-            {
-                load.Completion.TrySetCanceled(load.CancellationToken);
-            }
-            else if (templates.TryGetValue(load.Address, out Template? template))
-            {
-                loadedReferences[load.Address] = loadedReferences.GetValueOrDefault(load.Address) + 1;
-                load.Completion.TrySetResult(template);
-            }
-            else
-            {
-                logger.Error($"No content is registered at the address '{load.Address}'.");
-                load.Completion.TrySetResult(null);
+                foreach (ResourceLocation location in locations)
+                {
+                    if (!found.Contains(location))
+                    {
+                        found.Add(location);
+                    }
+                }
             }
         }
-        loads.RemoveRange(kept, loads.Count - kept);
+        return found;
     }
 
-    private void Resolve(InstantiateRequest request)
+    private ResourceLocation? LocateFirst(object key, Type? type)
     {
-        if (request.CancellationToken.IsCancellationRequested)
+        foreach (IResourceLocator locator in locators)
         {
-            request.Completion.TrySetCanceled(request.CancellationToken);
-            return;
+            if (locator.Locate(key, type, out IList<ResourceLocation> locations) && locations.Count > 0)
+            {
+                return locations[0];
+            }
         }
-        if (!templates.TryGetValue(request.Address, out Template? template))
-        {
-            logger.Error($"No content is registered at the address '{request.Address}'.");
-            request.Completion.TrySetResult(null);
-            return;
-        }
-        if (request.Parent is not null && request.Parent.GameObject.IsDestroyed)
-        {
-            request.Completion.TrySetResult(null);
-            return;
-        }
-        GameObject instance;
-        try
-        {
-            instance = host.Instantiate(template, request.Parent);
-        }
-        catch (TemplateBuildException)
-        {
-            // The host has logged the failure and left nothing behind.
-            request.Completion.TrySetResult(null);
-            return;
-        }
-        instances.Add(instance, request.Address);
-        request.Completion.TrySetResult(instance);
-    }
-
-    private sealed class InstantiateRequest(string address, Transform? parent, CancellationToken cancellationToken, long frame)
-    {
-        public string Address { get; } = address;
-
-        public Transform? Parent { get; } = parent;
-
-        public CancellationToken CancellationToken { get; } = cancellationToken;
-
-        public long Frame { get; } = frame;
-
-        public TaskCompletionSource<GameObject?> Completion { get; } = new(TaskCreationOptions.RunContinuationsAsynchronously);
-    }
-
-    private sealed class LoadRequest(string address, CancellationToken cancellationToken, long frame)
-    {
-        public string Address { get; } = address;
-
-        public CancellationToken CancellationToken { get; } = cancellationToken;
-
-        public long Frame { get; } = frame;
-
-        public TaskCompletionSource<Template?> Completion { get; } = new(TaskCreationOptions.RunContinuationsAsynchronously);
+        return null;
     }
 }

@@ -27,6 +27,25 @@ public sealed class ObjectPool
     public GameObject Spawn(Template template, Vector3 position, Quaternion rotation, Transform? parent = null) =>
         Spawn(template, parent, position, rotation, local: false);
 
+    /// <summary>
+    /// An instance at the root of <paramref name="scene"/> (rather than the active scene), at a world position, in
+    /// the rotation it was built with.
+    /// </summary>
+    public GameObject Spawn(Template template, Vector3 position, Scene scene)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+        if (!scene.IsLoaded)
+        {
+            throw new ArgumentException($"The scene '{scene.Name}' is not loaded.", nameof(scene));
+        }
+        GameObject instance = Take(template);
+        instance.Transform.SetParent(null, worldPositionStays: false);
+        PlaceAtRoot(instance, scene);
+        instance.Transform.Position = position;
+        instance.SetActive(true);
+        return instance;
+    }
+
     /// <summary>Returns an instance to the pool. Objects the pool did not make are destroyed, with an error line.</summary>
     public void Despawn(GameObject instance)
     {
@@ -94,18 +113,11 @@ public sealed class ObjectPool
     private GameObject Spawn(Template template, Transform? parent, Vector3 position, Quaternion rotation, bool local)
     {
         parent?.GameObject.ThrowIfDestroyed();
-        Forget(template);
-        if (!Stack(template).TryPop(out GameObject? instance))
-        {
-            instance = host.Instantiate(template, Container().Transform, active: false);
-            origins[instance] = template;
-        }
+        GameObject instance = Take(template);
         instance.Transform.SetParent(parent, worldPositionStays: false);
         if (parent is null)
         {
-            instance.Scene.RemoveRootObject(instance);
-            host.Scenes.AddRoot(instance);
-            SceneManager.MoveTree(instance, instance.Scene);
+            PlaceAtRoot(instance, null);
         }
         if (local)
         {
@@ -120,10 +132,36 @@ public sealed class ObjectPool
         return instance;
     }
 
+    private GameObject Take(Template template)
+    {
+        Forget(template);
+        if (!Stack(template).TryPop(out GameObject? instance))
+        {
+            instance = host.Instantiate(template, Container().Transform, active: false);
+            origins[instance] = template;
+        }
+        return instance;
+    }
+
+    // A parentless instance goes to the root of the given scene, or of the one new objects go to.
+    private void PlaceAtRoot(GameObject instance, Scene? scene)
+    {
+        instance.Scene.RemoveRootObject(instance);
+        if (scene is null)
+        {
+            host.Scenes.AddRoot(instance);
+        }
+        else
+        {
+            scene.AddRootObject(instance);
+        }
+        SceneManager.MoveTree(instance, instance.Scene);
+    }
+
     // Instances destroyed while parked (for example with a scene) are dropped.
     private void Forget(Template template)
     {
-        if (!parked.TryGetValue(template, out Stack<GameObject>? stack) || !stack.Any(g => g.IsDestroyed))
+        if (!parked.TryGetValue(template, out Stack<GameObject>? stack) || !AnyDestroyed(stack))
         {
             return;
         }
@@ -133,6 +171,19 @@ public sealed class ObjectPool
         {
             stack.Push(gameObject);
         }
+    }
+
+    // A plain loop: this runs on every spawn, and LINQ over the stack would allocate each time.
+    private static bool AnyDestroyed(Stack<GameObject> stack)
+    {
+        foreach (GameObject gameObject in stack)
+        {
+            if (gameObject.IsDestroyed)
+            {
+                return true;
+            }
+        }
+        return false;
     }
 
     private Stack<GameObject> Stack(Template template)

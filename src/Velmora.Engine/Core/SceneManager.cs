@@ -42,7 +42,7 @@ public sealed class SceneManager
 
     public event Action<Scene>? SceneUnloaded;
 
-    /// <summary>Raised after the active scene has changed, with the one before and the new one.</summary>
+    /// <summary>Raised when another scene becomes the active one, with the previous and the new active scene.</summary>
     public event Action<Scene, Scene>? ActiveSceneChanged;
 
     public void Register(string name, Action<Scene> builder)
@@ -92,6 +92,44 @@ public sealed class SceneManager
         return Enqueue(new SceneOperation(name, isLoad: true, mode) { Sequence = operationSequence++ });
     }
 
+    /// <summary>Starts loading a scene under <paramref name="name"/> that <paramref name="builder"/> builds, as the content system does for scenes read from data.</summary>
+    internal SceneOperation LoadSceneAsync(string name, Action<Scene> builder, LoadSceneMode mode)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(name);
+        if (name == KeepSceneName)
+        {
+            throw new ArgumentException($"'{KeepSceneName}' is reserved for objects kept across loads.", nameof(name));
+        }
+        return Enqueue(new SceneOperation(name, isLoad: true, mode) { Builder = builder, Sequence = operationSequence++ });
+    }
+
+    /// <summary>
+    /// Runs the builder registered under <paramref name="name"/> into a scene that is never loaded, lets
+    /// <paramref name="inspect"/> read its roots, then destroys them. No behaviour gets a lifecycle call.
+    /// </summary>
+    public void BuildDetached(string name, Action<Scene> inspect)
+    {
+        if (!builders.TryGetValue(name, out Action<Scene>? builder))
+        {
+            throw new ArgumentException($"The scene '{name}' is not registered.", nameof(name));
+        }
+        var scene = new Scene(name);
+        building = scene;
+        host.Lifecycle.Defer();
+        try
+        {
+            builder(scene);
+            building = null;
+            inspect(scene);
+        }
+        finally
+        {
+            building = null;
+            DestroyRoots(scene);
+            host.Lifecycle.Resume(null);
+        }
+    }
+
     /// <summary>Starts unloading a loaded scene; its objects are destroyed when the operation runs.</summary>
     public SceneOperation UnloadSceneAsync(Scene scene)
     {
@@ -130,8 +168,7 @@ public sealed class SceneManager
         SceneOperation operation = operations[0];
         if (!operation.Started)
         {
-            operation.Started = true;
-            operation.Progress = 0.9f;
+            operation.Start();
             return;
         }
         if (operation.IsLoad && !operation.AllowSceneActivation)
@@ -178,7 +215,7 @@ public sealed class SceneManager
         Exception? error = null;
         try
         {
-            builders[operation.SceneName](scene);
+            (operation.Builder ?? builders[operation.SceneName])(scene);
         }
         catch (Exception e)
         {
@@ -266,7 +303,7 @@ public sealed class SceneManager
         }
         catch (Exception e)
         {
-            logger.Error($"An active-scene-changed handler for '{scene.Name}' threw: {e}");
+            logger.Error($"An active-scene handler for '{scene.Name}' threw: {e}");
         }
     }
 

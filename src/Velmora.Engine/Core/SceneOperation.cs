@@ -9,6 +9,7 @@ namespace Velmora.Engine.Core;
 public sealed class SceneOperation
 {
     private readonly TaskCompletionSource<Scene?> completion = new(TaskCreationOptions.RunContinuationsAsynchronously);
+    private readonly TaskCompletionSource prepared = new(TaskCreationOptions.RunContinuationsAsynchronously);
     private Action<SceneOperation>? completed;
 
     internal SceneOperation(string sceneName, bool isLoad, LoadSceneMode mode)
@@ -41,7 +42,13 @@ public sealed class SceneOperation
 
     public Task<Scene?> Task => completion.Task;
 
-    internal bool Started { get; set; }
+    internal bool Started { get; private set; }
+
+    /// <summary>Completes once the scene is prepared (progress 0.9), whether or not it may activate yet.</summary>
+    internal Task Prepared => prepared.Task;
+
+    /// <summary>Builds the scene instead of the builder registered under its name (scenes read from data).</summary>
+    internal Action<Scene>? Builder { get; init; }
 
     internal long Sequence { get; init; }
 
@@ -62,8 +69,16 @@ public sealed class SceneOperation
 
     public TaskAwaiter<Scene?> GetAwaiter() => completion.Task.GetAwaiter();
 
+    internal void Start()
+    {
+        Started = true;
+        Progress = 0.9f;
+        prepared.TrySetResult();
+    }
+
     internal void Finish(Exception? error)
     {
+        prepared.TrySetResult();
         Progress = 1f;
         IsDone = true;
         Error = error;

@@ -1,4 +1,5 @@
 using Velmora.Engine.Audio;
+using Velmora.Engine.Cameras;
 using Velmora.Engine.Content;
 using Velmora.Engine.Core;
 using Velmora.Engine.Input;
@@ -21,6 +22,7 @@ public sealed class EngineHost : IDisposable
     private readonly IClock clock;
     private double lastClockTime;
     private long creationCounter;
+    private VoiceLimiter audio;
 
     public EngineHost(EngineHostOptions options)
     {
@@ -37,7 +39,7 @@ public sealed class EngineHost : IDisposable
         Random = new GameRandom(options.Seed);
         Input = new InputState();
         InputSource = options.InputSource;
-        Application = new Application(Logger, options.UrlLauncher, options.PersistentDataPath);
+        Application = new Application(Logger, options.UrlLauncher, options.NetworkProbe, options.PersistentDataPath);
         MainContext = new MainThreadContext(Logger, Environment.CurrentManagedThreadId);
         Scheduler = new Scheduler(Time, Logger);
         Lifecycle = new Lifecycle(this, Logger);
@@ -48,13 +50,14 @@ public sealed class EngineHost : IDisposable
         UIEvents = new UIGameEventBus(Logger);
         UI = new UISystem(this);
         Rendering = new RenderWorld();
+        Cameras = new VirtualCameraRegistry();
         Physics = new PhysicsWorld(Logger);
         FrameProvider = new LoopFrameProvider(Logger);
         FixedFrameProvider = new LoopFrameProvider(Logger);
         ScaledTimeProvider = new LoopTimeProvider(Time, TimeKind.Scaled, Logger);
         RealTimeProvider = new LoopTimeProvider(Time, TimeKind.Real, Logger);
         Loop = new GameLoop(this);
-        Audio = new SilentAudioBackend(Time, options.RecordAudio);
+        audio = new VoiceLimiter(new SilentAudioBackend(Time, options.RecordAudio), Logger);
         current.Value = this;
     }
 
@@ -73,7 +76,7 @@ public sealed class EngineHost : IDisposable
 
     public ObjectPool Pool { get; }
 
-    /// <summary>Templates by content address, instantiated asynchronously.</summary>
+    /// <summary>Content by address: catalogues, bundles, assets, scenes and templates.</summary>
     public ContentSystem Content { get; }
 
     /// <summary>Worker jobs, whose results the loop takes once per frame.</summary>
@@ -94,13 +97,22 @@ public sealed class EngineHost : IDisposable
 
     public RenderWorld Rendering { get; }
 
+    /// <summary>The enabled virtual cameras and the camera activation and cut events.</summary>
+    public VirtualCameraRegistry Cameras { get; }
+
     /// <summary>Bodies, colliders, layer collisions and ray casts; stepped once every fixed step.</summary>
     public PhysicsWorld Physics { get; }
 
     public MainThreadContext MainContext { get; }
 
-    /// <summary>Where audio sources play; silent until a host with a device calls <see cref="UseAudio"/>.</summary>
-    public IAudioBackend Audio { get; private set; }
+    /// <summary>
+    /// Where audio sources play: the backend behind a limit of <see cref="VoiceLimiter.MaxVoices"/> voices at once;
+    /// silent until a host with a device calls <see cref="UseAudio"/>.
+    /// </summary>
+    public IAudioBackend Audio => audio;
+
+    /// <summary>The backend that makes the sound, behind the voice limit.</summary>
+    public IAudioBackend AudioBackend => audio.Backend;
 
     /// <summary>The named ambience events that ambience managers play.</summary>
     public AmbienceEvents Ambience { get; } = new();
@@ -116,6 +128,9 @@ public sealed class EngineHost : IDisposable
     public LoopTimeProvider RealTimeProvider { get; }
 
     internal Lifecycle Lifecycle { get; }
+
+    /// <summary>The calendar time now (UTC), from the host's clock: for time stamps the player sees, never for timing.</summary>
+    public DateTimeOffset UtcNow => clock.Origin.AddSeconds(clock.Now);
 
     /// <summary>Runs one frame over the real time that passed on the clock since the last one.</summary>
     public void RunFrame()
@@ -133,12 +148,12 @@ public sealed class EngineHost : IDisposable
     public void UseAudio(IAudioBackend backend)
     {
         ArgumentNullException.ThrowIfNull(backend);
-        if (ReferenceEquals(backend, Audio))
+        if (ReferenceEquals(backend, audio.Backend))
         {
             return;
         }
-        Audio.Dispose();
-        Audio = backend;
+        audio.Dispose();
+        audio = new VoiceLimiter(backend, Logger);
     }
 
     /// <summary>Makes this host the current one on the calling thread, as a frame does.</summary>
@@ -216,6 +231,7 @@ public sealed class EngineHost : IDisposable
     public void Dispose()
     {
         Application.NotifyQuitting();
+        Content.Dispose();
         Audio.Dispose();
         Physics.Dispose();
         if (ReferenceEquals(current.Value, this))

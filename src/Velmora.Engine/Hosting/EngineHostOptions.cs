@@ -15,6 +15,8 @@ public sealed class EngineHostOptions
 
     public IUrlLauncher UrlLauncher { get; init; } = new RecordingUrlLauncher();
 
+    public INetworkProbe NetworkProbe { get; init; } = new SystemNetworkProbe();
+
     /// <summary>Null takes the player's data folder (see <see cref="Application.DefaultDataPath"/>).</summary>
     public string? PersistentDataPath { get; init; }
 

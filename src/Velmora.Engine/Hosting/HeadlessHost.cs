@@ -63,7 +63,7 @@ public sealed class HeadlessHost : IDisposable
     public SceneManager Scenes => Engine.Scenes;
 
     /// <summary>The engine's silent audio backend, which records what was played.</summary>
-    public SilentAudioBackend Audio => Engine.Audio as SilentAudioBackend ?? throw new InvalidOperationException("The host's audio backend was replaced.");
+    public SilentAudioBackend Audio => Engine.AudioBackend as SilentAudioBackend ?? throw new InvalidOperationException("The host's audio backend was replaced.");
 
     public void Step(int frames = 1)
     {
@@ -116,6 +116,31 @@ public sealed class HeadlessHost : IDisposable
         if (!condition())
         {
             throw new TimeoutException($"The condition did not hold within {maxFrames} frames.");
+        }
+    }
+
+    /// <summary>
+    /// Steps frames until <paramref name="condition"/> holds, like <see cref="StepUntil"/>, but while the content
+    /// system has transfers or parsing under way off the main thread and nothing is queued for the main thread, it
+    /// waits for that work instead of stepping. So a test of downloads counts frames, never wall time; only frames
+    /// stepped count towards <paramref name="maxFrames"/>.
+    /// </summary>
+    public async Task StepUntilAsync(Func<bool> condition, int maxFrames = 10_000)
+    {
+        int frames = 0;
+        while (!condition())
+        {
+            Task settled = Engine.Content.BackgroundSettled;
+            if (Engine.MainContext.PendingCount == 0 && Engine.Content.BackgroundRunning > 0)
+            {
+                await settled;
+                continue;
+            }
+            if (++frames > maxFrames)
+            {
+                throw new TimeoutException($"The condition did not hold within {maxFrames} frames.");
+            }
+            Step();
         }
     }
 

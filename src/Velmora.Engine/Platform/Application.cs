@@ -4,7 +4,8 @@ namespace Velmora.Engine.Platform;
 
 /// <summary>
 /// What the game knows of the application and its host: version, platform, data folder, frame-rate settings,
-/// the screen and graphics device, URL opening, and the focus, pause and quit notifications the host reports.
+/// the screen and graphics device, network reachability, URL opening, and the focus, pause and quit notifications
+/// the host reports.
 /// </summary>
 public sealed class Application
 {
@@ -14,11 +15,13 @@ public sealed class Application
     private static readonly string[] openableSchemes = ["http", "https", "mailto"];
     private readonly Logger logger;
     private readonly IUrlLauncher urlLauncher;
+    private readonly INetworkProbe networkProbe;
 
-    internal Application(Logger logger, IUrlLauncher urlLauncher, string? persistentDataPath)
+    internal Application(Logger logger, IUrlLauncher urlLauncher, INetworkProbe networkProbe, string? persistentDataPath)
     {
         this.logger = logger;
         this.urlLauncher = urlLauncher;
+        this.networkProbe = networkProbe;
         PersistentDataPath = persistentDataPath ?? DefaultDataPath();
         Version = typeof(Application).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion.Split('+')[0] ?? "0.0.0";
     }
@@ -42,6 +45,12 @@ public sealed class Application
     public int ScreenWidth { get; internal set; } = 1280;
 
     public int ScreenHeight { get; internal set; } = 720;
+
+    /// <summary>The content origin whose reachability <see cref="InternetReachability"/> reports; set by the game from its settings.</summary>
+    public string NetworkOrigin { get; set; } = "";
+
+    /// <summary>How the content origin can be reached now: a folder origin counts as a local network.</summary>
+    public NetworkReachability InternetReachability => networkProbe.Probe(NetworkOrigin);
 
     public bool IsFocused { get; private set; } = true;
 

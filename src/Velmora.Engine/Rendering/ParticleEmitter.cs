@@ -6,7 +6,8 @@ namespace Velmora.Engine.Rendering;
 /// <summary>
 /// Emits particles in a cone around a local direction, as a burst when played and as a stream while playing.
 /// Particles live in world space, fade from the start to the end colour and size, and are simulated here so
-/// headless runs see them too. With <see cref="destroyWhenDone"/> the object removes itself once nothing is left.
+/// headless runs see them too. With <see cref="destroyWhenDone"/> the object removes itself once nothing is left:
+/// back to the object pool when the pool made it, else destroyed.
 /// </summary>
 public sealed class ParticleEmitter : Behaviour
 {
@@ -25,6 +26,9 @@ public sealed class ParticleEmitter : Behaviour
 
     /// <summary>Half angle of the emission cone, in degrees.</summary>
     public float spreadAngle = 35f;
+
+    /// <summary>Smallest angle from the cone's axis, in degrees: equal to <see cref="spreadAngle"/>, particles leave along a ring.</summary>
+    public float minSpreadAngle;
 
     /// <summary>Local direction the cone points along.</summary>
     public Vector3 direction = Vector3.UnitY;
@@ -75,12 +79,13 @@ public sealed class ParticleEmitter : Behaviour
         Vector3 origin = Transform.Position;
         var axis = Vector3.Normalize(Transform.TransformDirection(direction.LengthSquared() > 0 ? direction : Vector3.UnitY));
         float spread = spreadAngle * MathF.PI / 180f;
+        float inner = Math.Min(minSpreadAngle, spreadAngle) * MathF.PI / 180f;
         for (int i = 0; i < count && AliveCount < particles.Length; i++)
         {
             particles[AliveCount++] = new Particle
             {
                 position = origin,
-                velocity = RandomInCone(axis, spread) * speed,
+                velocity = RandomInCone(axis, inner, spread) * speed,
                 age = 0,
                 lifetime = lifetime,
             };
@@ -109,6 +114,8 @@ public sealed class ParticleEmitter : Behaviour
 
     protected internal override void OnEnable()
     {
+        // The particles' room is made now rather than at the first emission, which may come in the middle of play.
+        EnsureCapacity();
         Host.Rendering.Add(this);
         if (playOnEnable)
         {
@@ -133,7 +140,7 @@ public sealed class ParticleEmitter : Behaviour
         }
         if (destroyWhenDone && !IsAlive)
         {
-            GameObject.Destroy(GameObject);
+            RemoveObject();
         }
     }
 
@@ -189,10 +196,24 @@ public sealed class ParticleEmitter : Behaviour
         }
     }
 
-    private Vector3 RandomInCone(Vector3 axis, float halfAngle)
+    private void RemoveObject()
     {
-        float cosMax = MathF.Cos(halfAngle);
-        float cos = 1f - (Host.Random.Value * (1f - cosMax));
+        if (Host.Pool.IsPooled(GameObject))
+        {
+            Host.Pool.Despawn(GameObject);
+        }
+        else
+        {
+            GameObject.Destroy(GameObject);
+        }
+    }
+
+    // Uniform over the band of the unit sphere between the two angles from the axis.
+    private Vector3 RandomInCone(Vector3 axis, float minAngle, float maxAngle)
+    {
+        float cosMin = MathF.Cos(minAngle);
+        float cosMax = MathF.Cos(maxAngle);
+        float cos = cosMin - (Host.Random.Value * (cosMin - cosMax));
         float sin = MathF.Sqrt(MathF.Max(0, 1f - (cos * cos)));
         float turn = Host.Random.Value * MathF.Tau;
         Vector3 helper = MathF.Abs(axis.Y) < 0.99f ? Vector3.UnitY : Vector3.UnitX;

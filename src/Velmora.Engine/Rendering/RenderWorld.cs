@@ -10,7 +10,8 @@ public sealed class RenderWorld
     private readonly List<Camera> cameras = [];
     private readonly List<LineRenderer> lineRenderers = [];
     private readonly List<SpriteRenderer> spriteRenderers = [];
-    private readonly List<ParticleEmitter> particleEmitters = [];
+    // Effects come and go all through play; room for plenty from the start keeps their comings from growing the list.
+    private readonly List<ParticleEmitter> particleEmitters = new(64);
     private readonly List<Outline> outlines = [];
     private readonly List<CullingSector> cullingSectors = [];
 

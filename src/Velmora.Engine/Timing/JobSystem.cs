@@ -26,6 +26,9 @@ public sealed class JobSystem
     /// <summary>Jobs scheduled whose results have not been taken yet.</summary>
     public int PendingCount => pending.Count;
 
+    /// <summary>Whether jobs run on the main thread in frame order (hosts on a manual clock) rather than on worker threads.</summary>
+    public bool RunsInline => inline;
+
     /// <summary>Schedules a copy of <paramref name="job"/>; call it on the main thread.</summary>
     public JobHandle Schedule<T>(T job, GameObject? owner = null, CancellationToken cancellationToken = default)
         where T : struct, IJob

@@ -35,6 +35,12 @@ public sealed partial class UISystem
     /// <summary>Enabled canvases, lowest sort order first.</summary>
     public IReadOnlyList<Canvas> Canvases => canvases;
 
+    /// <summary>Raised when any button is clicked, before its own reactions run, with that button.</summary>
+    public event Action<Button>? ButtonClicked;
+
+    /// <summary>Raised when the popup queue puts a popup on screen, with that popup.</summary>
+    public event Action<Popup>? PopupShown;
+
     /// <summary>The first active object of that name under any canvas, in drawing order, or null.</summary>
     public GameObject? Find(string name)
     {
@@ -83,6 +89,24 @@ public sealed partial class UISystem
     }
 
     internal void Unregister(Canvas canvas) => canvases.Remove(canvas);
+
+    internal void NotifyButtonClicked(Button button) => Notify(ButtonClicked, button, "button-clicked");
+
+    internal void NotifyPopupShown(Popup popup) => Notify(PopupShown, popup, "popup-shown");
+
+    // A faulty listener is logged; the click or the popup goes on.
+    private void Notify<T>(Action<T>? listeners, T subject, string kind)
+        where T : Component
+    {
+        try
+        {
+            listeners?.Invoke(subject);
+        }
+        catch (Exception e)
+        {
+            host.Logger.Error($"A {kind} handler for '{subject.GameObject.Name}' threw: {e}");
+        }
+    }
 
     private static GameObject? Find(GameObject at, string name)
     {

@@ -2,6 +2,7 @@ using System.Numerics;
 using Velmora.Engine.Core;
 using Velmora.Engine.Input;
 using Velmora.Engine.Physics;
+using Velmora.UI;
 
 namespace Velmora;
 
@@ -33,6 +34,7 @@ public sealed class Autopilot : Behaviour
 
     public bool jumping = true;
 
+    private ReviveView? reviveScreen;
     private double waited;
     private double deadFor;
 
@@ -59,7 +61,16 @@ public sealed class Autopilot : Behaviour
         if (deadFor >= reviveDelay)
         {
             deadFor = 0;
-            controller.Revive();
+            // Where the run has a revive screen, revive through it as a player would, and not once the revive was declined.
+            ReviveView? screen = reviveScreen is { IsDestroyed: false } known ? known : reviveScreen = ReviveScreen();
+            if (screen is null)
+            {
+                controller.Revive();
+            }
+            else if (screen is { IsActiveAndEnabled: true, ViewModel: { } revive })
+            {
+                revive.ReviveForCoins();
+            }
         }
     }
 
@@ -69,6 +80,18 @@ public sealed class Autopilot : Behaviour
         {
             controller.Jump();
         }
+    }
+
+    private ReviveView? ReviveScreen()
+    {
+        foreach (GameObject root in Host.Scenes.ActiveScene.RootObjects)
+        {
+            if (root.GetComponentInChildren<ReviveView>(includeInactive: true) is { } screen)
+            {
+                return screen;
+            }
+        }
+        return null;
     }
 
     private bool ObstacleAhead()

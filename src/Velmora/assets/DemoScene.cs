@@ -12,8 +12,8 @@ namespace Velmora;
 /// <summary>
 /// The test track, until the generated world exists: obstacle boxes to jump and coins along the jumps on the
 /// streamed, themed world, the player's character with its touch controls and the HUD (and a region loader, so
-/// landmarks appear beside the track), a follow camera that the running ambience is heard from, sounds and
-/// landing dust. Every obstacle flown over counts as a
+/// landmarks appear beside the track), a follow camera that the running ambience is heard from, the player's
+/// sounds and effects, and the effects left where things happen. Every obstacle flown over counts as a
 /// hit marker, so jumps and coins raise the rage. The menu's run button (or the autopilot, if nobody presses it)
 /// starts the run; a crash stops the character until R (or the autopilot) revives it; the finish starts the next run.
 /// </summary>
@@ -34,7 +34,6 @@ public static partial class DemoScene
     private const float FirstObstacleZ = 30f;
 
     private static readonly Color trailColor = new(120, 220, 255);
-    private static readonly Color dustColor = new(235, 225, 200, 230);
     private static readonly Color[] obstacleColors = [Color.Blue, Color.Red, Color.Yellow, Color.Orange];
 
     // The boxes of one stretch as (gap before it, depth, height), repeated down the track.
@@ -66,11 +65,8 @@ public static partial class DemoScene
         GameObject player = host.Instantiate(PlayerTemplate.Player);
         var controller = player.GetComponent<ThirdPersonCharacterControllerGUI>()!;
         var motor = player.GetComponent<ThirdPersonCharacter>()!;
-        ParticleEmitter dust = BuildDust(player);
-        motor.onLand.AddListener(dust, nameof(ParticleEmitter.Play));
-        motor.onHeavyLand.AddListener(dust, nameof(ParticleEmitter.Play));
-        AudioSource voice = player.AddComponent<AudioSource>();
-        player.AddComponent<TrackSounds>().voice = voice;
+        host.Instantiate(PlayerSoundsAndEffects.Player, player.Transform);
+        host.Instantiate(PlayerSoundsAndEffects.Effects);
 
         Canvas runScreen = TrackControls.Build(host, controller);
         GameHUD.Build(runScreen.Transform);
@@ -103,15 +99,7 @@ public static partial class DemoScene
         tracer.target = player.Transform;
         tracer.offset = new Vector3(0f, 0.3f, 0f);
 
-        var camera = new GameObject("Main Camera") { Tag = Tags.MainCamera };
-        DemoFollowCamera follow = camera.AddComponent<DemoFollowCamera>();
-        camera.Transform.LocalPosition = player.Transform.Position + follow.offset;
-        Camera view = camera.AddComponent<Camera>();
-        view.fieldOfView = 60f;
-        // A little beyond the thinnest fog's end: sectors are placed as the newest one comes into this view.
-        view.farClip = 230f;
-        camera.AddComponent<AmbienceManagerPlayerSetter>();
-        follow.target = player.Transform;
+        (track.menuCameras, track.followCamera) = TrackCameras.Build(player);
     }
 
     private static List<TrackObstacle> LayOut()
@@ -141,25 +129,5 @@ public static partial class DemoScene
         box.Transform.SetParent(root.Transform, worldPositionStays: false);
         Volume(root, "Close", Vector3.Zero, size + new Vector3(2 * CloseMargin)).AddComponent<PlayerFlyCloseDetector>();
         Volume(root, "Fly Over", new Vector3(0f, (obstacle.Height * 0.5f) + (FlyOverHeight * 0.5f), 0f), new Vector3(ObstacleWidth, FlyOverHeight, obstacle.Depth)).AddComponent<PlayerFlyThroughDetector>();
-    }
-
-    private static ParticleEmitter BuildDust(GameObject player)
-    {
-        var dustObject = new GameObject("Dust");
-        dustObject.Transform.SetParent(player.Transform, worldPositionStays: false);
-        dustObject.Transform.LocalPosition = new Vector3(0f, 0.05f, 0f);
-        ParticleEmitter dust = dustObject.AddComponent<ParticleEmitter>();
-        dust.playOnEnable = false;
-        dust.maxParticles = 48;
-        dust.burstCount = 18;
-        dust.lifetime = 0.55f;
-        dust.speed = 2.6f;
-        dust.spreadAngle = 75f;
-        dust.gravity = 0.35f;
-        dust.startColor = dustColor;
-        dust.endColor = dustColor.WithAlpha(0);
-        dust.startSize = 0.38f;
-        dust.endSize = 0.1f;
-        return dust;
     }
 }

@@ -46,10 +46,10 @@ public static class DemoUI
             new ScreenRoute { message = ShowSettings, inScreen = "Menu", showScreen = "Settings" },
             new ScreenRoute { message = HideSettings, inScreen = "Settings", showScreen = "Menu" },
             new ScreenRoute { message = TrackRun.StartRun, inScreen = "Menu", showScreen = "Run" },
+            .. RunFlowScreens.Routes,
         ];
         BuildMenu(root.Transform);
-        // The run draws its own controls; its screen only takes the menu away.
-        UIBuilder.Fill("Run", root.Transform, screen => screen.AddComponent<UIScreen>());
+        RunFlowScreens.Build(root.Transform);
         BuildSettings(root.Transform);
     }
 
@@ -73,22 +73,29 @@ public static class DemoUI
             gameObject.AddComponent<UIScreen>().category = MenuCategory;
             gameObject.AddComponent<SettingsViewController>();
         });
-        RectTransform panel = Column("Panel", screen.Transform, new Vector2(560, 360), gameObject => gameObject.AddComponent<Panel>());
+        RectTransform panel = Column("Panel", screen.Transform, new Vector2(560, 440), gameObject => gameObject.AddComponent<Panel>());
         UIBuilder.Label("Title", panel.Transform, new Vector2(480, 70), "<b>Settings</b>", 44);
-        RectTransform row = UIBuilder.Rect("HighFramerateRow", panel.Transform, new Vector2(480, 60), gameObject =>
+        SettingsViewController controller = screen.GetComponent<SettingsViewController>()!;
+        controller.toggleSwitch = SwitchRow(panel.Transform, "HighFramerate", "High frame rate");
+        controller.softSoundsSwitch = SwitchRow(panel.Transform, "SoftSounds", "Soft sounds");
+        UIBuilder.Button("BackButton", panel.Transform, new Vector2(480, 76), "Back", Accent).message = HideSettings;
+    }
+
+    /// <summary>A caption and an on/off switch named <paramref name="name"/> + "Switch".</summary>
+    private static SliderAsSwitch SwitchRow(Transform panel, string name, string caption)
+    {
+        RectTransform row = UIBuilder.Rect(name + "Row", panel, new Vector2(480, 60), gameObject =>
         {
             HorizontalLayoutGroup group = gameObject.AddComponent<HorizontalLayoutGroup>();
             group.spacing = 24;
             group.childAlignment = Alignment.MiddleCenter;
             group.controlChildAcross = false;
         });
-        UIBuilder.Label("Caption", row.Transform, new Vector2(330, 60), "High frame rate", 28, Alignment.MiddleLeft);
-        Slider slider = UIBuilder.Slider("HighFramerateSwitch", row.Transform, new Vector2(96, 44));
+        UIBuilder.Label("Caption", row.Transform, new Vector2(330, 60), caption, 28, Alignment.MiddleLeft);
+        Slider slider = UIBuilder.Slider(name + "Switch", row.Transform, new Vector2(96, 44));
         // The default track is nearly the panel's colour; a lighter one shows the switch's shape when it is off.
         slider.color = new Color(92, 100, 124);
-        SliderAsSwitch toggle = slider.GameObject.AddComponent<SliderAsSwitch>();
-        screen.GetComponent<SettingsViewController>()!.toggleSwitch = toggle;
-        UIBuilder.Button("BackButton", panel.Transform, new Vector2(480, 76), "Back", Accent).message = HideSettings;
+        return slider.GameObject.AddComponent<SliderAsSwitch>();
     }
 
     private static RectTransform Column(string name, Transform parent, Vector2 size, Action<GameObject>? configure = null) =>

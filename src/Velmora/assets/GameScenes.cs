@@ -1,6 +1,8 @@
 using Velmora.Engine.Core;
 using Velmora.Engine.Hosting;
 using Velmora.Assets;
+using Velmora.Audio;
+using Velmora.Engine.Audio;
 using Velmora.Services;
 
 namespace Velmora;
@@ -17,8 +19,8 @@ public static class GameScenes
     }
 
     /// <summary>
-    /// The start-up component with what it hands the container (the screen transitions) and the ambience manager,
-    /// kept with it across scenes.
+    /// The start-up component with what it hands the container (the screen transitions and the two sound themes),
+    /// the ambience manager and the player of the UI's sounds, kept with it across scenes.
     /// </summary>
     public static readonly Template Services = new("ServicesInitializer", BuildServices);
 
@@ -26,9 +28,18 @@ public static class GameScenes
 
     private static void BuildServices(GameObject root)
     {
-        var dependencies = new ServiceContainerDependencies();
+        var dependencies = new ServiceContainerDependencies
+        {
+            soundsTheme = SynthSoundsThemes.Arcade,
+            softSoundsTheme = SynthSoundsThemes.Soft,
+        };
         ScreenTransitions.Build(root.Transform, dependencies);
         Ambience.Build(root.Transform);
         root.AddComponent<ServicesInitializer>().dependencies = dependencies;
+        var uiSounds = new GameObject("UI Sounds");
+        uiSounds.Transform.SetParent(root.Transform, worldPositionStays: false);
+        UISFXMapper mapper = uiSounds.AddComponent<UISFXMapper>();
+        mapper.audioSource = uiSounds.AddComponent<AudioSource>();
+        mapper.audioSource.playOnAwake = false;
     }
 }

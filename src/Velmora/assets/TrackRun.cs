@@ -1,4 +1,5 @@
 using System.Numerics;
+using Velmora.Engine.Cameras;
 using Velmora.Engine.Core;
 using Velmora.Engine.Input;
 using Velmora.SectorShuffler;
@@ -19,6 +20,10 @@ public sealed class TrackRun : Behaviour
 
     /// <summary>Shown while a run is on: the touch controls and the HUD.</summary>
     public GameObject? runScreen;
+
+    /// <summary>The menu's camera sequence, switched off when the run starts, and the follow camera, switched on.</summary>
+    public GameObject? menuCameras;
+    public GameObject? followCamera;
 
     /// <summary>The parent of every coin on the track.</summary>
     public GameObject? coins;
@@ -51,7 +56,9 @@ public sealed class TrackRun : Behaviour
             world.Enabled = true;
         }
         StartSession();
+        followCamera?.SetActive(true);
         controller.IsRunning = true;
+        menuCameras?.SetActive(false);
     }
 
     protected override void Update()
@@ -67,7 +74,9 @@ public sealed class TrackRun : Behaviour
         if (controller.Transform.Position.Z >= finishZ)
         {
             _ = session?.EndAsync(uploadScores: false);
+            Vector3 jump = startPosition - controller.Transform.Position;
             controller.Transform.Position = startPosition;
+            followCamera?.GetComponent<VirtualCameraBase>()?.OnTargetObjectWarped(controller.Transform, jump);
             if (controller.rigidbody is { } body)
             {
                 body.Velocity = Vector3.Zero;

@@ -6,7 +6,8 @@ namespace Velmora.Utils.Async;
 /// <summary>
 /// Runs work strictly one item after another: an item's first task starts on <see cref="scheduler"/> (the worker
 /// pool when none) only once the previous item's last task has ended, whatever its outcome. The lock is held only
-/// to queue, dequeue and start, never while work runs.
+/// to queue, dequeue and start, never while work runs. A caller resumes in its own context once its item has
+/// ended (on the main thread when it waited there), never on a worker thread it did not ask for.
 /// </summary>
 public sealed class ExtendedSerialTaskQueue : IDispatchQueue
 {
@@ -29,7 +30,7 @@ public sealed class ExtendedSerialTaskQueue : IDispatchQueue
         {
             Log.Warning("Creating a task on the same scheduler as Current. It may produce Deadlocks if this task is nested awaiting.");
         }
-        await Task.WhenAll(runner.Tasks).ConfigureAwait(false);
+        await Task.WhenAll(runner.Tasks);
     }
 
     public Task EnqueueAsync(Action action) => Enqueue(new SimpleRunner(action));
@@ -39,14 +40,14 @@ public sealed class ExtendedSerialTaskQueue : IDispatchQueue
     public async Task<T?> EnqueueAsync<T>(Func<T> action)
     {
         var runner = new SimpleRunner<T>(action);
-        await Enqueue(runner).ConfigureAwait(false);
+        await Enqueue(runner);
         return runner.Result is T value ? value : default;
     }
 
     public async Task<T?> EnqueueAsync<T>(Func<Task<T>> action)
     {
         var runner = new DeferredRunner<T>(action);
-        await Enqueue(runner).ConfigureAwait(false);
+        await Enqueue(runner);
         return runner.Result is T value ? value : default;
     }
 

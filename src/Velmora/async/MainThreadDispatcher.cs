@@ -41,6 +41,16 @@ public sealed class MainThreadDispatcher : Behaviour, IDispatchQueue
         return dispatcher;
     }
 
+    /// <summary>
+    /// A scheduler of its own that runs tasks in the host's main-thread drain, for work that would run on worker
+    /// threads but, under a host whose jobs run inline, must keep frame order so that runs replay exactly.
+    /// </summary>
+    public static TaskScheduler CreateScheduler(EngineHost host)
+    {
+        ArgumentNullException.ThrowIfNull(host);
+        return InMainContext(host, TaskScheduler.FromCurrentSynchronizationContext);
+    }
+
     /// <summary>On the main thread: runs the runner now. Elsewhere: queues it and ends with its last task's outcome.</summary>
     public async Task Enqueue(IRunner runner)
     {

@@ -1,127 +1,111 @@
+using Velmora.Engine.Content;
 using Velmora.Engine.Core;
 using Velmora.Engine.Hosting;
 
 namespace Velmora.Services.RemoteData;
 
-/// <summary>
-/// Addressable content from what the game registered with its host: scenes by name with the scene manager and
-/// templates by address with the content system. It has one locator, the host's own registry.
-/// </summary>
+/// <summary>The addressable content of a host: its content system, with its catalogues and the templates registered in code.</summary>
 public sealed class EngineContent : IAddressableContent
 {
     private readonly EngineHost host;
-    private readonly Dictionary<object, string> loadedAddresses = new(ReferenceEqualityComparer.Instance);
 
     public EngineContent(EngineHost host)
     {
         this.host = host ?? throw new ArgumentNullException(nameof(host));
     }
 
-    public int ResourceLocatorCount => 1;
+    public int ResourceLocatorCount => host.Content.ResourceLocators.Count;
 
-    public Task InitializeAsync() => Task.CompletedTask;
-
-    public IContentHandle<T> LoadAssetAsync<T>(string address) where T : class
+    public async Task InitializeAsync()
     {
-        ArgumentNullException.ThrowIfNull(address);
-        string name = $"Load {typeof(T).Name} {address}";
-        if (!typeof(T).IsAssignableFrom(typeof(Template)))
+        ContentOperation<IResourceLocator> initializing = host.Content.InitializeAsync();
+        await initializing.Task;
+        if (initializing.OperationException is { } error)
         {
-            return ContentHandle<T>.Failed(name, new NotSupportedException($"The host's registry holds templates only; '{address}' cannot be loaded as {typeof(T).Name}."));
-        }
-        var handle = new ContentHandle<T>(name);
-        _ = FinishLoadAsync(handle, address);
-        return handle;
-    }
-
-    public void Release(object asset)
-    {
-        ArgumentNullException.ThrowIfNull(asset);
-        if (!loadedAddresses.TryGetValue(asset, out string? address))
-        {
-            host.Logger.Warning($"'{asset}' was not loaded by address; nothing to release.");
-            return;
-        }
-        host.Content.ReleaseAsset(address);
-        if (!host.Content.IsLoaded(address))
-        {
-            loadedAddresses.Remove(asset);
+            throw new InvalidOperationException("The content system could not be initialised: " + error.Message, error);
         }
     }
 
-    public IContentHandle<IContentScene> LoadSceneAsync(string address, LoadSceneMode mode, bool activateOnLoad, int priority)
-    {
-        ArgumentNullException.ThrowIfNull(address);
-        string name = "Load scene " + address;
-        if (!host.Scenes.IsRegistered(address))
-        {
-            return ContentHandle<IContentScene>.Failed(name, new KeyNotFoundException($"No scene is registered at the address '{address}'."));
-        }
-        SceneOperation operation = host.Scenes.LoadSceneAsync(address, mode);
-        operation.Priority = priority;
-        operation.AllowSceneActivation = activateOnLoad;
-        var scene = new EngineContentScene(address, operation);
-        var handle = new ContentHandle<IContentScene>(name, () => operation.Progress);
-        if (activateOnLoad)
-        {
-            operation.Completed += done => Finish(handle, scene, done.Error);
-        }
-        else
-        {
-            // Without activation the scene waits, prepared, until it is allowed to activate.
-            host.Scheduler.Until(() => operation.Progress >= 0.9f || operation.IsDone, () => Finish(handle, scene, operation.Error));
-        }
-        return handle;
-    }
+    public IContentHandle<T> LoadAssetAsync<T>(string address) where T : class => new Handle<T, T>(host.Content.LoadAssetAsync<T>(address), asset => asset);
+
+    public void Release(object asset) => host.Content.ReleaseAsset(asset);
+
+    public IContentHandle<IContentScene> LoadSceneAsync(string address, LoadSceneMode mode, bool activateOnLoad, int priority) =>
+        new Handle<SceneInstance, IContentScene>(host.Content.LoadSceneAsync(address, mode, activateOnLoad, priority), instance => new ContentScene(instance));
 
     public IContentHandle<IContentScene> UnloadSceneAsync(IContentScene scene)
     {
         ArgumentNullException.ThrowIfNull(scene);
-        string name = "Unload scene " + scene.Address;
-        if (scene.Scene is not { IsLoaded: true } loaded)
+        if (scene is not ContentScene loaded)
         {
-            return ContentHandle<IContentScene>.Failed(name, new InvalidOperationException($"The scene '{scene.Address}' is not loaded."));
+            return ContentHandle<IContentScene>.Failed("Unload scene " + scene.Address, new ArgumentException($"'{scene.Address}' was not loaded by this content system.", nameof(scene)));
         }
-        var handle = new ContentHandle<IContentScene>(name);
-        host.Scenes.UnloadSceneAsync(loaded).Completed += done => Finish(handle, scene, done.Error);
-        return handle;
+        return new Handle<SceneInstance, IContentScene>(host.Content.UnloadSceneAsync(loaded.Instance), _ => scene);
     }
 
-    private static void Finish(ContentHandle<IContentScene> handle, IContentScene scene, Exception? error)
+    /// <summary>A content-system operation as the game sees it, its result turned into the game's view of it.</summary>
+    private sealed class Handle<TSource, T> : IContentHandle<T> where T : class
     {
-        if (error is null)
+        private readonly ContentHandle<T> handle;
+
+        public Handle(ContentOperation<TSource> operation, Func<TSource, T> convert)
         {
-            handle.Succeed(scene);
+            handle = new ContentHandle<T>(operation.Name, () => operation.PercentComplete);
+            operation.Completed += done =>
+            {
+                if (done.OperationException is { } error)
+                {
+                    handle.Fail(error);
+                }
+                else
+                {
+                    handle.Succeed(convert(done.Result!));
+                }
+            };
         }
-        else
+
+        public bool IsDone => handle.IsDone;
+
+        public float PercentComplete => handle.PercentComplete;
+
+        public Exception? OperationException => handle.OperationException;
+
+        public T? Result => handle.Result;
+
+        public Task<T?> Task => handle.Task;
+
+        public event Action<IContentHandle<T>> Completed
         {
-            handle.Fail(error);
+            add => handle.Completed += value;
+            remove => handle.Completed -= value;
         }
+
+        public override string ToString() => handle.ToString();
     }
 
-    private async Task FinishLoadAsync<T>(ContentHandle<T> handle, string address) where T : class
+    private sealed class ContentScene(SceneInstance instance) : IContentScene
     {
-        Template? template = await host.Content.LoadAsync(address);
-        if (template is null)
-        {
-            handle.Fail(new KeyNotFoundException($"No template is registered at the address '{address}'."));
-            return;
-        }
-        loadedAddresses[template] = address;
-        handle.Succeed((T)(object)template);
-    }
+        public SceneInstance Instance { get; } = instance;
 
-    private sealed class EngineContentScene(string address, SceneOperation operation) : IContentScene
-    {
-        public string Address { get; } = address;
+        public string Address => Instance.Address;
 
-        public Scene? Scene => operation.IsDone && operation.Error is null ? operation.Scene : null;
+        public Scene? Scene => Instance.Scene;
 
         public IContentHandle<IContentScene> ActivateAsync()
         {
-            var handle = new ContentHandle<IContentScene>("Activate scene " + Address, () => operation.Progress);
-            operation.AllowSceneActivation = true;
-            operation.Completed += done => Finish(handle, this, done.Error);
+            var handle = new ContentHandle<IContentScene>("Activate scene " + Address);
+            SceneOperation activation = Instance.ActivateAsync();
+            activation.Completed += done =>
+            {
+                if (done.Error is { } error)
+                {
+                    handle.Fail(error);
+                }
+                else
+                {
+                    handle.Succeed(this);
+                }
+            };
             return handle;
         }
 

@@ -1,9 +1,12 @@
+using Velmora.Audio;
+using Velmora.Engine.Content;
 using Velmora.Engine.Core;
 using Velmora.Engine.Hosting;
 using Velmora.Events;
 using Velmora.RageLevels;
 using Velmora.ResourceProvider;
 using Velmora.SceneLoader;
+using Velmora.Services.Ads;
 using Velmora.Services.RemoteData;
 using Velmora.Services.Analytics;
 using Velmora.StorageProvider;
@@ -27,7 +30,8 @@ public sealed class ServiceContainer
     public GameplayAmbienceEventsSetter? gameplayAmbienceEventsSetter;
     public ILeaderboardHandler? leaderboardHandler;
     public IPopupService? popupService;
-    public SceneShuffler? sceneShuffler;
+    public AdsPlayer? adsPlayer;
+    public ISceneShuffler? sceneShuffler;
     public ITransition? smoothTransition;
     public ITransition? clipTransition;
     public ITransition? slowClipTransition;
@@ -35,7 +39,10 @@ public sealed class ServiceContainer
     public IResourceProvider? resourceProvider;
     public ISceneLoader? sceneLoader;
     public IEventSystem? events;
+    public IAudioManager? audioManager;
     public PlayerVelocityComputer? playerVelocityComputer;
+    public RemoteDataPackagesManager? remoteDataHandler;
+    public MainContentUpdater? mainContentUpdater;
     public IAnalytics? analytics;
     public GameplayEventsAnalyticsListener? analyticsFeed;
     public DeviceUserPropertiesSetter? userPropertySetter;
@@ -46,8 +53,17 @@ public sealed class ServiceContainer
     /// <summary>The addressable content the resource provider and scene loader read; one given before the set-up is kept.</summary>
     public IAddressableContent? content;
 
+    /// <summary>Puts the theme the player chose on the audio manager, at start and whenever the choice changes.</summary>
+    public SoundsThemeSwitch? soundsThemeSwitch;
+
     /// <summary>The analytics back end; one given before the set-up (tests script its dependency check) is kept.</summary>
     internal AnalyticsSdk? analyticsSdk;
+
+    /// <summary>The ads back end; one given before the set-up (tests shorten its cool-down) is kept.</summary>
+    internal AdsSdk? adsSdk;
+
+    /// <summary>The game-services back end; one given before the set-up is kept.</summary>
+    internal IGameServices? gameServices;
 
     private bool isInitialized;
     private Task? setup;
@@ -93,19 +109,28 @@ public sealed class ServiceContainer
         smoothTransition = dependencies.smoothTransition;
         clipTransition = dependencies.clipTransition;
         slowClipTransition = dependencies.slowClipTransition;
+        GameContent.RegisterTypes(host.Content.Types);
         content ??= new EngineContent(host);
         resourceProvider = new CatalogResourceProvider(content);
         sceneLoader = new CatalogSceneLoader(content);
         userPreferences = new UserPreferences(OpenPreferencesStore(host.Application.PersistentDataPath, settings.PreferencesPassword));
         analyticsSdk ??= new AnalyticsSdk(host.Application.PersistentDataPath, host.Time);
         analytics = new Analytics.Analytics([new SdkAnalytics(analyticsSdk)]);
+        adsSdk ??= new AdsSdk(host);
+        adsPlayer = new AdsPlayer(analytics, adsSdk, settings.AdsGameId);
         // A popup service given before the set-up (tests script one) is kept.
         popupService ??= new PopupService(host.UI.Popups);
-        leaderboardHandler = new InMemoryLeaderboardHandler();
+        gameServices ??= LocalDistanceBoard(host);
+        leaderboardHandler = new LeaderboardHandler(gameServices);
         runSessionManager = new RunSessionManager(leaderboardHandler, popupService, events);
         gameplayAmbienceEventsSetter = new GameplayAmbienceEventsSetter(runSessionManager, host.Ambience);
-        sceneShuffler = new SceneShuffler(runSessionManager, sceneLoader);
+        // A shuffler given before the set-up is kept.
+        sceneShuffler ??= new SceneShuffler(runSessionManager, sceneLoader);
+        audioManager = new DefaultAudioManager { Theme = dependencies.soundsTheme };
+        soundsThemeSwitch = new SoundsThemeSwitch(userPreferences, audioManager, dependencies.soundsTheme, dependencies.softSoundsTheme);
         playerVelocityComputer = new PlayerVelocityComputer(runSessionManager);
+        remoteDataHandler = new RemoteDataPackagesManager(host);
+        mainContentUpdater = new MainContentUpdater(remoteDataHandler, CreateMainPackage(host, settings));
         await analytics.InitializeAsync();
         analyticsFeed = new GameplayEventsAnalyticsListener(runSessionManager, analytics, events);
         analyticsFeed.Enable();
@@ -113,6 +138,28 @@ public sealed class ServiceContainer
         settingsApplier = new SettingsApplier(userPreferences, host.Application);
         isInitialized = true;
         DependencyTasks.Resolve(DependencyTaskName);
+    }
+
+    /// <summary>The game's package over the origin of the settings; a folder origin is taken from the executable's folder.</summary>
+    private static MainDataPackage CreateMainPackage(EngineHost host, DeploymentSettings settings)
+    {
+        string origin = ContentAddress.ResolveOrigin(settings.ContentOrigin, AppContext.BaseDirectory);
+        host.Application.NetworkOrigin = origin;
+        try
+        {
+            return new MainDataPackage(host, origin, settings.ContentBucket);
+        }
+        catch (ArgumentException e)
+        {
+            throw new StartupException($"The setting Content:Bucket is not usable: {e.Message}", e);
+        }
+    }
+
+    private static LocalGameServices LocalDistanceBoard(EngineHost host)
+    {
+        var local = new LocalGameServices(host);
+        local.Describe(LeaderboardHandler.DistanceLeaderboard, new LeaderboardLook("Distance", " m"));
+        return local;
     }
 
     private static EncryptedStorageProvider OpenPreferencesStore(string folder, string password)

@@ -8,6 +8,7 @@ public sealed class UserPreferences
     private const string LaunchCounterKey = "launchCounter";
     private const string FeedbackMailButtonKey = "lastFeedbackMailButton";
     private const string HighFramerateKey = "target60fps";
+    private const string SoftSoundsKey = "softSounds";
 
     private readonly IStorageProvider storageProvider;
 
@@ -20,6 +21,9 @@ public sealed class UserPreferences
 
     /// <summary>Raised on every set of <see cref="HighFramerate"/>, also when the value did not change.</summary>
     public event Action<bool>? OnHighFramerateChanged;
+
+    /// <summary>Raised on every set of <see cref="SoftSounds"/>, also when the value did not change.</summary>
+    public event Action<bool>? OnSoftSoundsChanged;
 
     /// <summary>Starts of the game that reached the launch count.</summary>
     public int LaunchCounter
@@ -42,6 +46,17 @@ public sealed class UserPreferences
         {
             storageProvider.StoreBool(HighFramerateKey, value);
             OnHighFramerateChanged?.Invoke(value);
+        }
+    }
+
+    /// <summary>The player chose the soft sound theme over the default one.</summary>
+    public bool SoftSounds
+    {
+        get => storageProvider.RestoreBool(SoftSoundsKey, false);
+        set
+        {
+            storageProvider.StoreBool(SoftSoundsKey, value);
+            OnSoftSoundsChanged?.Invoke(value);
         }
     }
 }

@@ -16,4 +16,17 @@ public static class UserPreferencesRx
             return Disposable.Create(() => preferences.OnHighFramerateChanged -= handler);
         });
     }
+
+    /// <summary>The soft-sounds choice stored at subscription, then every value set.</summary>
+    public static Observable<bool> SoftSoundsRx(this UserPreferences preferences)
+    {
+        ArgumentNullException.ThrowIfNull(preferences);
+        return Observable.Create<bool>(observer =>
+        {
+            Action<bool> handler = observer.OnNext;
+            observer.OnNext(preferences.SoftSounds);
+            preferences.OnSoftSoundsChanged += handler;
+            return Disposable.Create(() => preferences.OnSoftSoundsChanged -= handler);
+        });
+    }
 }

@@ -104,20 +104,24 @@ public sealed class RunSession
     /// <summary>Puts the round counter back to its value at program start, for tests of the process-wide state.</summary>
     internal static void ResetRound() => round = -1;
 
+    // An upload abandoned for a newer one never answers; the run ends all the same.
     private Task UploadDistanceAsync()
     {
         var answered = new TaskCompletionSource();
-        leaderboardHandler.UploadScores((int)DistanceCounter.Distance, error =>
-        {
-            if (error is null)
+        leaderboardHandler.UploadScores(
+            (int)DistanceCounter.Distance,
+            error =>
             {
-                answered.TrySetResult();
-            }
-            else
-            {
-                popupService.PopUp(error, UploadErrorButton, () => answered.TrySetResult());
-            }
-        });
+                if (error is null)
+                {
+                    answered.TrySetResult();
+                }
+                else
+                {
+                    popupService.PopUp(error, UploadErrorButton, () => answered.TrySetResult());
+                }
+            },
+            () => answered.TrySetResult());
         return answered.Task;
     }
 }

@@ -13,7 +13,7 @@ namespace Velmora.Services;
 /// while the run it started has not ended, shares it; so a double press builds one scene and starts one run,
 /// and no run is dropped with its session still open. Main thread only.
 /// </summary>
-public sealed class SceneShuffler
+public sealed class SceneShuffler : ISceneShuffler
 {
     public const string SceneName = "MainScene";
     public const int LoadPriority = 100;

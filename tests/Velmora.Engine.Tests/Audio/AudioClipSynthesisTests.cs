@@ -36,4 +36,21 @@ public class AudioClipSynthesisTests
         Assert.Equal(0f, first.Samples[(int)(0.125f * 22050)]);
         Assert.True(first.Samples.SequenceEqual(again.Samples));
     }
+
+    [Fact]
+    public void A_loop_lasts_exactly_its_length_and_a_note_over_its_end_wraps_onto_its_start()
+    {
+        SynthNote[] notes =
+        [
+            new() { frequency = 500f, duration = 0.1f, volume = 0.5f },
+            new() { frequency = 500f, start = 0.95f, duration = 0.1f, volume = 0.5f },
+        ];
+
+        var loop = AudioClip.SynthesizeLoop("loop", notes, 1f, sampleRate: 10000);
+
+        Assert.Equal(10000, loop.SampleCount);
+        // The second note's last 0.05 s lands on top of the first note, so the start peaks near the sum.
+        Assert.InRange(loop.Peak(), 0.9f, 1f);
+        Assert.Equal(0f, loop.Samples[5000]);
+    }
 }

@@ -62,6 +62,19 @@ public class AudioSourceTests
     }
 
     [Fact]
+    public void A_one_shot_with_its_own_pitch_leaves_the_source_and_its_main_clip_at_theirs()
+    {
+        using var host = HeadlessHost.Create();
+        AudioSource source = Spawn(halfSecond, loop: false);
+        source.PlayOneShot(coin, 0.5f, 2f);
+
+        host.Step(29);
+        Assert.True(source.IsPlaying);
+        Assert.Equal(1f, source.pitch);
+        Assert.Equal(new AudioPlayRecord("coin", 0.5f, 2f, false, 0), host.Audio.Played[^1]);
+    }
+
+    [Fact]
     public void A_paused_clip_keeps_its_place_and_a_disabled_source_falls_silent()
     {
         using var host = HeadlessHost.Create();

@@ -83,29 +83,4 @@ public class ContentSystemTests
         Assert.Equal(failure == Failure.ParentDestroyed ? objectsBefore - 1 : objectsBefore, host.Scenes.ActiveScene.RootObjects.Count);
         Assert.Equal(logged is not null, host.Logs.Entries.Any(e => e.Level == logged));
     }
-
-    [Fact]
-    public async Task A_template_stays_loaded_until_every_load_of_it_is_released()
-    {
-        using var host = HeadlessHost.Create();
-        ContentSystem content = host.Engine.Content;
-        content.Register("obstacles/crate", Crate);
-
-        Task<Template?> first = content.LoadAsync("obstacles/crate");
-        Task<Template?> second = content.LoadAsync("obstacles/crate");
-        Task<Template?> unknown = content.LoadAsync("obstacles/log");
-        Assert.False(content.IsLoaded("obstacles/crate"));
-        host.Step();
-
-        Assert.Same(Crate, await first);
-        Assert.Same(Crate, await second);
-        Assert.Null(await unknown);
-        Assert.False(content.IsLoaded("obstacles/log"));
-        Assert.True(content.ReleaseAsset("obstacles/crate"));
-        Assert.True(content.IsLoaded("obstacles/crate"));
-        Assert.True(content.ReleaseAsset("obstacles/crate"));
-        Assert.False(content.IsLoaded("obstacles/crate"));
-        Assert.False(content.ReleaseAsset("obstacles/crate"));
-        Assert.Contains(host.Logs.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains("'obstacles/crate' is not loaded", StringComparison.Ordinal));
-    }
 }

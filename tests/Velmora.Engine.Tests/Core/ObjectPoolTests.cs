@@ -30,6 +30,31 @@ public class ObjectPoolTests
     }
 
     [Fact]
+    public void An_instance_spawned_into_a_scene_goes_there_not_to_the_active_scene_and_keeps_its_built_rotation()
+    {
+        using var host = HeadlessHost.Create();
+        var built = Quaternion.CreateFromYawPitchRoll(0.5f, 0f, 0f);
+        var puff = new Template("puff", root => root.Transform.LocalRotation = built);
+        host.Scenes.Register("Track", _ => new GameObject("road"));
+        host.Scenes.Register("Region", _ => new GameObject("hill"));
+        host.Scenes.LoadSceneAsync("Track", LoadSceneMode.Additive);
+        host.Scenes.LoadSceneAsync("Region", LoadSceneMode.Additive);
+        host.Step(4);
+        Scene track = host.Scenes.GetSceneByName("Track")!;
+        host.Scenes.SetActiveScene(host.Scenes.GetSceneByName("Region")!);
+
+        GameObject first = host.Engine.Pool.Spawn(puff, new Vector3(4, 0, 9), track);
+        host.Engine.Pool.Despawn(first);
+        GameObject again = host.Engine.Pool.Spawn(puff, new Vector3(1, 1, 1), track);
+
+        Assert.Same(first, again);
+        Assert.Same(track, again.Scene);
+        Assert.Contains(again, track.RootObjects);
+        Assert.Equal(new Vector3(1, 1, 1), again.Transform.Position);
+        Assert.Equal(built, again.Transform.Rotation);
+    }
+
+    [Fact]
     public void Despawning_an_object_the_pool_did_not_make_destroys_it_with_an_error_line()
     {
         using var host = HeadlessHost.Create();

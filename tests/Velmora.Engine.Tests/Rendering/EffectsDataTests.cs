@@ -33,6 +33,46 @@ public class EffectsDataTests
     }
 
     [Fact]
+    public void A_burst_from_the_pool_goes_back_to_the_pool_when_done()
+    {
+        using var host = HeadlessHost.Create();
+        var spark = new Template("spark", root =>
+        {
+            ParticleEmitter emitter = root.AddComponent<ParticleEmitter>();
+            emitter.lifetime = 0.2f;
+            emitter.destroyWhenDone = true;
+        });
+
+        GameObject first = host.Engine.Pool.Spawn(spark);
+        host.Advance(0.3);
+
+        Assert.False(first.IsDestroyed);
+        Assert.Equal(1, host.Engine.Pool.CountParked(spark));
+        Assert.Same(first, host.Engine.Pool.Spawn(spark));
+        Assert.Equal(12, first.GetComponent<ParticleEmitter>()!.AliveCount);
+    }
+
+    [Fact]
+    public void Equal_smallest_and_largest_angles_send_the_particles_along_a_ring()
+    {
+        using var host = HeadlessHost.Create(seed: 3);
+        var shock = new GameObject("shock ring");
+        shock.SetActive(false);
+        ParticleEmitter emitter = shock.AddComponent<ParticleEmitter>();
+        emitter.burstCount = 24;
+        emitter.spreadAngle = 90f;
+        emitter.minSpreadAngle = 90f;
+        emitter.speed = 5f;
+        shock.SetActive(true);
+
+        foreach (Particle particle in emitter.Particles)
+        {
+            Assert.Equal(0f, particle.velocity.Y, 3);
+            Assert.Equal(5f, particle.velocity.Length(), 3);
+        }
+    }
+
+    [Fact]
     public void A_looping_stream_keeps_emitting_at_its_rate_until_stopped()
     {
         using var host = HeadlessHost.Create();

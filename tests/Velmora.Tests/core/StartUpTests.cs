@@ -27,17 +27,6 @@ public sealed class StartUpTests : IDisposable
         Directory.Delete(dataFolder, recursive: true);
     }
 
-    /// <summary>Shows nothing; keeps each popup so a test can press its buttons.</summary>
-    private sealed class ScriptedPopups : IPopupService
-    {
-        public List<(string Text, string Button1, Action? Press1, string Button2, Action? Press2, bool Vertical)> shown = [];
-
-        public void PopUp(string text, string button1Title, Action? button1Callback) => shown.Add((text, button1Title, button1Callback, "", null, false));
-
-        public void PopUp(string text, string button1Title, Action? button1Callback, string button2Title, Action? button2Callback, bool vertical) =>
-            shown.Add((text, button1Title, button1Callback, button2Title, button2Callback, vertical));
-    }
-
     private sealed record Launch(HeadlessHost Host, ScriptedPopups Popups, List<string> Messages) : IDisposable
     {
         public void Dispose() => Host.Dispose();
@@ -121,7 +110,7 @@ public sealed class StartUpTests : IDisposable
         await session.EndAsync(uploadScores: false);
 
         Assert.False(camera.GetComponent<AudioSource>()!.IsPlaying);
-        Assert.Equal([new AudioPlayRecord(Assets.Ambience.RunningClipName, Assets.Ambience.RunningVolume, 1f, true, launch.Host.Time.FrameCount)], launch.Host.Audio.Played);
+        Assert.Equal([new AudioPlayRecord("Arcade " + Velmora.Audio.SoundsConstants.RunningAmbience, 0.6f, 1f, true, launch.Host.Time.FrameCount)], launch.Host.Audio.Played);
         Assert.Equal(["level_start", "level_end"], Analytics.AnalyticsFile.Events(dataFolder).Select(e => e[..e.IndexOf(':', StringComparison.Ordinal)]));
         // The gameplay listener follows the sessions before the device's user properties are set.
         List<string> lines = [.. launch.Host.Logs.Messages(LogLevel.Information)];

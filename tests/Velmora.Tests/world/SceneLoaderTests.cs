@@ -4,6 +4,7 @@ using Velmora.Engine.Platform;
 using Velmora.SceneLoader;
 using Velmora.SceneLoader.Default;
 using Velmora.Services.RemoteData;
+using Velmora.Tests.Content;
 
 namespace Velmora.Tests.World;
 
@@ -65,14 +66,16 @@ public sealed class SceneLoaderTests
 
     [Theory]
     [MemberData(nameof(Loaders))]
-    public void A_subscriber_after_completion_is_called_at_once_and_an_awaited_unload_yields_nothing(string kind)
+    public async Task A_subscriber_after_completion_is_called_at_once_and_an_awaited_unload_yields_nothing(string kind)
     {
         using var host = HeadlessHost.Create();
+        using var catalog = TestCatalog.OfScenes(("MainScene", _ => new GameObject("Thing")));
+        await catalog.LoadIntoAsync(host);
         host.Scenes.Register("MainScene", _ => new GameObject("Thing"));
         ISceneLoader loader = kind == "catalog" ? new CatalogSceneLoader(new EngineContent(host.Engine)) : new EngineSceneLoader(host.Scenes);
 
         IAsyncOperation load = loader.LoadSceneAsync("MainScene", LoadSceneMode.Additive, true, 100);
-        host.Step(5);
+        await host.StepUntilAsync(() => load.IsDone);
         object? late = null;
         load.Completed += done => late = done.AssetHandler;
         Assert.NotNull(late);
@@ -80,7 +83,7 @@ public sealed class SceneLoaderTests
 
         IAsyncOperation unload = loader.UnloadSceneAsync(load.AssetHandler!);
         Awaited unloaded = Await(unload);
-        host.Step(5);
+        await host.StepUntilAsync(() => unload.IsDone);
         int lateUnload = 0;
         unload.Completed += _ => lateUnload++;
 

@@ -1,13 +1,9 @@
-using System.Numerics;
 using Velmora.Engine.Core;
 using Velmora.Engine.Hosting;
-using Velmora.Engine.Physics;
 using Velmora.Engine.Platform;
-using Velmora.Engine.Rendering;
 using Velmora.Events;
-using Velmora.SceneLoader;
+using Velmora.SceneLoader.Default;
 using Velmora.Services;
-using Velmora.Services.RemoteData;
 
 namespace Velmora.Tests.World;
 
@@ -30,7 +26,7 @@ public sealed class SceneShufflerTests : IDisposable
         GameState.Reset();
         ProcessStatics.Reset();
         host = HeadlessHost.Create();
-        host.Scenes.Register(SceneShuffler.SceneName, BuildGameplayScene);
+        host.Scenes.Register(SceneShuffler.SceneName, _ => TestGameplayScene.Build(host, injectorActive));
         host.Scenes.SceneLoaded += (scene, _) => loads += scene.Name == SceneShuffler.SceneName ? 1 : 0;
         host.Scenes.SceneUnloaded += scene => unloads += scene.Name == SceneShuffler.SceneName ? 1 : 0;
         sessions = new RunSessionManager(new InMemoryLeaderboardHandler(), new PopupService(host.Engine.UI.Popups), new DefaultEventSystem());
@@ -39,7 +35,7 @@ public sealed class SceneShufflerTests : IDisposable
             session.OnBegin += started.Add;
             session.OnEnd += ended.Add;
         };
-        shuffler = new SceneShuffler(sessions, new CatalogSceneLoader(new EngineContent(host.Engine)));
+        shuffler = new SceneShuffler(sessions, new EngineSceneLoader(host.Scenes));
     }
 
     public void Dispose()
@@ -151,31 +147,5 @@ public sealed class SceneShufflerTests : IDisposable
     {
         host.StepUntil(() => task.IsCompleted, maxFrames: 300);
         Assert.True(task.IsCompletedSuccessfully);
-    }
-
-    private void BuildGameplayScene(Scene scene)
-    {
-        var ground = new GameObject("Ground") { Layer = Layers.Terrain };
-        ground.Transform.Position = new Vector3(0, -0.5f, 0);
-        ground.AddComponent<BoxCollider>().size = new Vector3(9, 1, 100);
-        GameObject player = host.Spawn(PlayerTemplate.Player);
-        var followCamera = new GameObject("Follow Camera");
-        followCamera.SetActive(false);
-        var menuCamera = new GameObject("Menu Camera");
-        var holder = new GameObject("Injector");
-        holder.SetActive(injectorActive);
-        Injector injector = holder.AddComponent<Injector>();
-        injector.player = player.GetComponent<ThirdPersonCharacterControllerGUI>();
-        injector.followCamera = followCamera;
-        injector.mainMenuCameraSwitch = menuCamera.AddComponent<Camera>();
-        injector.obstacleSequenceChain = Idle(new GameObject("Chain"));
-        injector.sectorShuffler = Idle(new GameObject("Sectors"));
-    }
-
-    private static Behaviour Idle(GameObject holder)
-    {
-        Camera behaviour = holder.AddComponent<Camera>();
-        behaviour.Enabled = false;
-        return behaviour;
     }
 }

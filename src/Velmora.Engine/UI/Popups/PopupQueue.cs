@@ -73,6 +73,7 @@ public sealed class PopupQueue
             group.alpha = 0;
             Tween.Alpha(group, 1, popup.fadeSeconds, Ease.OutQuad, TimeKind.Real);
         }
+        host.UI.NotifyPopupShown(popup);
     }
 
     private void Closed(Popup popup)

@@ -39,6 +39,7 @@ public sealed class Button : Behaviour, IPointerClickHandler
         {
             return;
         }
+        Host.UI.NotifyButtonClicked(this);
         onClick.Invoke();
         OnClick?.Invoke();
         if (message.Length > 0)

@@ -14,10 +14,10 @@ public sealed class MainMenuViewModel : ViewModel
 {
     public readonly float commandDelay;
 
-    private readonly SceneShuffler sceneShuffler;
+    private readonly ISceneShuffler sceneShuffler;
     private readonly Command runCommand;
 
-    public MainMenuViewModel(float commandDelay, SceneShuffler sceneShuffler)
+    public MainMenuViewModel(float commandDelay, ISceneShuffler sceneShuffler)
     {
         this.commandDelay = commandDelay;
         this.sceneShuffler = sceneShuffler ?? throw new ArgumentNullException(nameof(sceneShuffler));

@@ -4,10 +4,13 @@ using Velmora.Services;
 
 namespace Velmora.UI;
 
-/// <summary>The settings screen: binds its switch both ways to the high frame rate setting.</summary>
+/// <summary>The settings screen: binds its switches both ways to the high frame rate and the soft sounds settings.</summary>
 public sealed class SettingsViewController : View
 {
     public SliderAsSwitch? toggleSwitch;
+
+    /// <summary>Chooses the soft sound theme; a screen without it offers only the frame rate.</summary>
+    public SliderAsSwitch? softSoundsSwitch;
 
     /// <summary>Where the setting is kept; the shared user preferences once the services exist, when left empty.</summary>
     public UserPreferences? preferences;
@@ -42,12 +45,22 @@ public sealed class SettingsViewController : View
 
     protected override void OnDataContextChanged(object? context)
     {
-        if (context is not SettingsViewModel model || toggleSwitch is not { } slider)
+        if (context is not SettingsViewModel model)
+        {
+            return;
+        }
+        BindSwitch(toggleSwitch, model.highFramerate);
+        BindSwitch(softSoundsSwitch, model.softSounds);
+    }
+
+    private void BindSwitch(SliderAsSwitch? slider, ReactiveProperty<bool> setting)
+    {
+        if (slider is null)
         {
             return;
         }
         BindTwoWay(
-            model.highFramerate,
+            setting,
             on => slider.IsOn = on,
             Observable.FromEvent<bool>(handler => slider.OnSwitch += handler, handler => slider.OnSwitch -= handler));
     }

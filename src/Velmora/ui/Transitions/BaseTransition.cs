@@ -34,9 +34,11 @@ public abstract class BaseTransition : Behaviour, ITransition
 
     public abstract Task BlendOut();
 
-    public void StartBlendIn() => Restart(BlendIn);
+    /// <summary>Stops this transition's running sequences and blends in; the task ends with the blend (a failure is also logged).</summary>
+    public Task StartBlendIn() => Restart(BlendIn);
 
-    public void StartBlendOut() => Restart(BlendOut);
+    /// <summary>Stops this transition's running sequences and blends out; the task ends with the blend (a failure is also logged).</summary>
+    public Task StartBlendOut() => Restart(BlendOut);
 
     /// <summary>Aborts <paramref name="tweens"/> if this component's sequences are stopped before the returned scope ends.</summary>
     protected IDisposable StopWithSequences(params Tween[] tweens) =>
@@ -50,16 +52,18 @@ public abstract class BaseTransition : Behaviour, ITransition
 
     protected override void OnDestroy() => sequences.Cancel();
 
-    private void Restart(Func<Task> blend)
+    private Task Restart(Func<Task> blend)
     {
         sequences.Cancel();
         sequences.Dispose();
         sequences = new CancellationTokenSource();
-        blend().ContinueWith(
+        Task running = blend();
+        running.ContinueWith(
             static (task, name) => Log.Error($"The transition '{name}' failed: ", task.Exception!.GetBaseException()),
             GameObject.Name,
             CancellationToken.None,
             TaskContinuationOptions.OnlyOnFaulted | TaskContinuationOptions.ExecuteSynchronously,
             TaskScheduler.Default);
+        return running;
     }
 }

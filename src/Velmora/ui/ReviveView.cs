@@ -1,0 +1,84 @@
+using R3;
+using Velmora.Engine.UI;
+using Velmora.Services;
+
+namespace Velmora.UI;
+
+/// <summary>
+/// The revive screen: three buttons for the view model's revives and decline, the advert button interactable
+/// only while a rewarded advert is ready. Once the character lives again (revived here or otherwise) it sends
+/// <see cref="revivedMessage"/>, once per showing, so the screen graph can go back to the run.
+/// </summary>
+public sealed class ReviveView : UIScreen
+{
+    public Button? reviveForCoins;
+    public Button? reviveForAd;
+    public Button? dontRevive;
+    public string revivedMessage = "";
+
+    private ReviveViewModel? viewModel;
+    private bool toldRevived;
+
+    public ReviveViewModel? ViewModel => viewModel;
+
+    protected override void ViewWillShow() => toldRevived = false;
+
+    protected override void Start() => DependencyTasks.AddTask([ServiceContainer.DependencyTaskName], CreateViewModel, 0, null);
+
+    protected override void Update()
+    {
+        if (!toldRevived && viewModel is { IsCharacterDead: false } && revivedMessage.Length > 0)
+        {
+            toldRevived = true;
+            Host.UIEvents.Send(revivedMessage);
+        }
+    }
+
+    protected override void OnDataContextChanged(object? context)
+    {
+        if (context is not ReviveViewModel model)
+        {
+            return;
+        }
+        Bind(reviveForCoins, model.ReviveForCoins);
+        Command? ad = Bind(reviveForAd, model.ReviveForAd);
+        if (ad is not null)
+        {
+            BindOneWay(model.AdButtonEnabled, enabled => ad.CanExecute.Value = enabled);
+        }
+        Bind(dontRevive, model.DontRevive);
+    }
+
+    protected override void OnDestroy()
+    {
+        base.OnDestroy();
+        viewModel?.Dispose();
+    }
+
+    private Command? Bind(Button? button, Action action)
+    {
+        if (button is null)
+        {
+            return null;
+        }
+        var command = new Command(action);
+        Own(command);
+        BindCommand(button, command);
+        return command;
+    }
+
+    private void CreateViewModel()
+    {
+        if (IsDestroyed)
+        {
+            return;
+        }
+        if (ServiceContainer.Shared.events is not { } events)
+        {
+            Host.Logger.Warning($"The revive screen '{GameObject.Name}' stays unbound: there is no event bus.");
+            return;
+        }
+        viewModel = new ReviveViewModel(events, ServiceContainer.Shared.adsPlayer, Host);
+        DataContext = viewModel;
+    }
+}

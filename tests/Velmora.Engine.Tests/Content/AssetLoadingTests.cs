@@ -1,0 +1,193 @@
+using System.IO.Compression;
+using System.Security.Cryptography;
+using System.Text;
+using Velmora.Engine.Content;
+using Velmora.Engine.Core;
+using Velmora.Engine.Hosting;
+using Velmora.Engine.Platform;
+using Velmora.Engine.Rendering;
+
+namespace Velmora.Engine.Tests.Content;
+
+public sealed class AssetLoadingTests : IDisposable
+{
+    private readonly TestRelease release = TestRelease.Build();
+    private readonly HeadlessHost host = ContentHosts.Create();
+
+    public void Dispose()
+    {
+        host.Dispose();
+        release.Dispose();
+    }
+
+    private ContentSystem Content => host.Engine.Content;
+
+    private async Task LoadCatalogue() => await host.Finish(Content.LoadContentCatalogAsync(TestRelease.CatalogAddress(release.FileOrigin)));
+
+    [Fact]
+    public async Task Loads_of_one_address_share_one_asset_counted_per_handle_and_released_with_its_dependencies()
+    {
+        await LoadCatalogue();
+
+        ContentOperation<Template> first = await host.Finish(Content.LoadAssetAsync<Template>(TestRelease.Crate));
+        ContentOperation<Template> second = await host.Finish(Content.LoadAssetAsync<Template>(TestRelease.Crate));
+
+        Assert.Same(first.Result, second.Result);
+        Assert.Equal(2, Content.LoadedAssetCount);
+        Assert.True(Content.Release(first));
+        Assert.Equal(2, Content.LoadedAssetCount);
+        Assert.True(Content.ReleaseAsset(second.Result!));
+        Assert.Equal(0, Content.LoadedAssetCount);
+        Assert.False(second.IsValid);
+
+        Assert.False(Content.Release(first));
+        Assert.False(Content.ReleaseAsset(second.Result!));
+        Assert.True(host.Logs.Contains(LogLevel.Error, $"The content operation 'load {TestRelease.Crate}' was already released."));
+        Assert.True(host.Logs.Contains(LogLevel.Error, "was not loaded by the content system, or was released already"));
+
+        ContentOperation<Template> again = await host.Finish(Content.LoadAssetAsync<Template>(TestRelease.Crate));
+        Assert.NotSame(first.Result, again.Result);
+        Assert.Equal(2, Content.LoadedAssetCount);
+    }
+
+    [Fact]
+    public async Task A_completion_subscribed_late_is_called_at_once_and_the_task_never_faults()
+    {
+        await LoadCatalogue();
+        ContentOperation<Template> loaded = await host.Finish(Content.LoadAssetAsync<Template>(TestRelease.Coin));
+        ContentOperation<Template> missing = await host.Finish(Content.LoadAssetAsync<Template>("pickups/gem"));
+        var calls = new List<string>();
+
+        loaded.Completed += op => calls.Add($"{op.Name} {op.Status}");
+        missing.Completed += op => calls.Add($"{op.Name} {op.Status}");
+
+        Assert.Equal([$"load {TestRelease.Coin} Succeeded", "load pickups/gem Failed"], calls);
+        Assert.Null(await missing.Task);
+        Assert.IsType<ContentException>(missing.OperationException);
+        Assert.True(host.Logs.Contains(LogLevel.Warning, "No content of type Template is registered at the address 'pickups/gem'."));
+    }
+
+    [Fact]
+    public async Task Instances_by_address_come_from_the_catalogue_and_give_their_template_back_when_released()
+    {
+        await LoadCatalogue();
+        var parent = new GameObject("Sequence");
+
+        Task<GameObject?> instantiating = Content.InstantiateAsync(TestRelease.Crate, parent.Transform);
+        await host.StepUntilAsync(() => instantiating.IsCompleted);
+        GameObject crate = (await instantiating)!;
+
+        Assert.Same(parent.Transform, crate.Transform.Parent);
+        Assert.Equal(Layers.Obstacle, crate.Layer);
+        Assert.Equal(1, Content.InstanceCount);
+        Assert.Equal(2, Content.LoadedAssetCount);
+        Assert.True(Content.Release(crate));
+        host.Step();
+        Assert.True(crate.IsDestroyed);
+        Assert.Equal(0, Content.LoadedAssetCount);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public async Task A_scene_by_address_loads_with_or_without_activation_and_unloads_releasing_its_data(bool activateOnLoad)
+    {
+        await LoadCatalogue();
+
+        ContentOperation<SceneInstance> loading = await host.Finish(Content.LoadSceneAsync(TestRelease.Yard, LoadSceneMode.Additive, activateOnLoad));
+        SceneInstance yard = loading.Result!;
+        Assert.Equal(activateOnLoad, yard.Scene is not null);
+        Assert.Equal(activateOnLoad, host.Scenes.GetSceneByName("Yard") is not null);
+        if (!activateOnLoad)
+        {
+            SceneOperation activation = yard.ActivateAsync();
+            host.StepUntil(() => activation.IsDone);
+        }
+
+        Scene scene = yard.Scene!;
+        Assert.True(scene.IsLoaded);
+        Assert.Equal(["Crate", "Yard Camera"], scene.RootObjects.Select(r => r.Name));
+        Assert.Equal("Coin", scene.Find("Crate")!.GetComponent<TestRelease.CrateBehaviour>()!.loot!.Name);
+        Assert.Equal(50f, scene.Find("Yard Camera")!.GetComponent<Camera>()!.fieldOfView);
+        Assert.Equal(2, Content.LoadedAssetCount);
+
+        ContentOperation<SceneInstance> unloading = await host.Finish(Content.UnloadSceneAsync(yard));
+
+        Assert.Equal(ContentStatus.Succeeded, unloading.Status);
+        Assert.False(scene.IsLoaded);
+        Assert.False(loading.IsValid);
+        Assert.False(unloading.IsValid);
+        Assert.Equal(0, Content.LoadedAssetCount);
+    }
+
+    public enum BadBundle
+    {
+        NotAZip,
+        Truncated,
+        UnknownComponent,
+        ReferenceOutsideTheFile,
+        MissingFile,
+    }
+
+    [Theory]
+    [InlineData(BadBundle.NotAZip, "cannot be read as a zip archive")]
+    [InlineData(BadBundle.Truncated, "cannot be read as a zip archive")]
+    [InlineData(BadBundle.UnknownComponent, "bad_")]
+    [InlineData(BadBundle.ReferenceOutsideTheFile, "object 'Gem' CrateBehaviour.lid: object 4 is not an object of this file")]
+    [InlineData(BadBundle.MissingFile, "has no file 'gem.template.json'")]
+    public async Task A_bundle_that_matches_its_catalogue_but_holds_bad_data_fails_the_load_naming_it_and_the_game_goes_on(BadBundle fault, string message)
+    {
+        string folder = Path.Combine(release.Root, "bad");
+        string template = fault switch
+        {
+            BadBundle.UnknownComponent => """{"format": 1, "kind": "template", "name": "Gem", "objects": [{"name": "Gem", "components": [{"type": "Game.Sparkle"}]}]}""",
+            BadBundle.ReferenceOutsideTheFile => """{"format": 1, "kind": "template", "name": "Gem", "objects": [{"name": "Gem", "components": [{"type": "Velmora.Engine.Tests.Content.TestRelease+CrateBehaviour", "fields": {"lid": {"object": 4, "component": 0}}}]}]}""",
+            _ => """{"format": 1, "kind": "template", "name": "Gem", "objects": [{"name": "Gem"}]}""",
+        };
+        byte[] bundle = Zip(fault == BadBundle.MissingFile ? "other.template.json" : "gem.template.json", template);
+        bundle = fault switch
+        {
+            BadBundle.NotAZip => Encoding.UTF8.GetBytes(template),
+            BadBundle.Truncated => bundle[..(bundle.Length / 2)],
+            _ => bundle,
+        };
+        string address = WriteRelease(folder, bundle);
+        await host.Finish(Content.LoadContentCatalogAsync(address));
+        await LoadCatalogue();
+
+        ContentOperation<Template> gem = await host.Finish(Content.LoadAssetAsync<Template>("gems/gem"));
+        ContentOperation<Template> coin = await host.Finish(Content.LoadAssetAsync<Template>(TestRelease.Coin));
+
+        Assert.Equal(ContentStatus.Failed, gem.Status);
+        string error = Assert.Single(host.Logs.Messages(LogLevel.Error));
+        Assert.Contains("bad_", error, StringComparison.Ordinal);
+        Assert.Contains(message, error, StringComparison.Ordinal);
+        if (fault == BadBundle.UnknownComponent)
+        {
+            Assert.Contains("gem.template.json: object 'Gem': 'Game.Sparkle' is not a registered component type", error, StringComparison.Ordinal);
+        }
+        Assert.Equal(ContentStatus.Succeeded, coin.Status);
+    }
+
+    private static byte[] Zip(string name, string json)
+    {
+        using var buffer = new MemoryStream();
+        using (var archive = new ZipArchive(buffer, ZipArchiveMode.Create, leaveOpen: true))
+        {
+            using Stream entry = archive.CreateEntry(name).Open();
+            entry.Write(Encoding.UTF8.GetBytes(json));
+        }
+        return buffer.ToArray();
+    }
+
+    private string WriteRelease(string folder, byte[] bundle)
+    {
+        Directory.CreateDirectory(folder);
+        var info = new BundleInfo("bad_0000000000000000.bundle", bundle.Length, Convert.ToHexStringLower(SHA256.HashData(bundle)));
+        File.WriteAllBytes(Path.Combine(folder, info.Name), bundle);
+        var entry = new CatalogEntry("gems/gem", CatalogEntryKind.Template, null, [], info.Name, "gem.template.json", []);
+        string catalog = Path.Combine(folder, "catalog.json");
+        File.WriteAllBytes(catalog, ContentCatalogData.Create([info], [entry], Content.Types).ToJson());
+        return new Uri(catalog).AbsoluteUri;
+    }
+}
