@@ -32,7 +32,7 @@ public sealed partial class SceneRenderer
         IReadOnlyList<MeshRenderer> baked = statics.Baked;
         int staticCount = 0;
         bool staticsChanged = false;
-        BeginSectorStatics();
+        sectorStatics.Begin();
         for (int i = 0; i < renderers.Count; i++)
         {
             MeshRenderer renderer = renderers[i];
@@ -42,7 +42,7 @@ public sealed partial class SceneRenderer
             }
             if (renderer.isStatic && renderer.CullingSector is { } sector)
             {
-                NoteSectorStatic(sector, renderer);
+                sectorStatics.Note(sector, renderer);
                 continue;
             }
             if (renderer.isStatic)
@@ -61,7 +61,7 @@ public sealed partial class SceneRenderer
                 group.Add(Matrix4x4.Transpose(renderer.Transform.DrawnLocalToWorld));
             }
         }
-        EndSectorStatics();
+        SectorRebakes += sectorStatics.End(rebakeSector);
         if (staticsChanged || staticCount != baked.Count)
         {
             Rebake(renderers);

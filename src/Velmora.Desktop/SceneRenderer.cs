@@ -57,6 +57,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         }
         // Baked scenery carries its colours per vertex, so all of it draws with one white material.
         bakedMaterial = MaterialFor(perDrawMaterials, shaders.PerDraw, EngineColor.White);
+        rebakeSector = RebakeSector;
     }
 
     /// <summary>Clears to the sky colour and draws the 3D scene; the caller owns BeginDrawing/EndDrawing.</summary>
@@ -111,7 +112,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
 
     public void Dispose()
     {
-        DisposeSectorStatics();
+        sectorStatics.Clear();
         statics.Dispose();
         foreach (Mesh mesh in meshes)
         {

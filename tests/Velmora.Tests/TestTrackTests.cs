@@ -10,9 +10,7 @@ using Velmora.Engine.Physics;
 using Velmora.Engine.UI;
 using Velmora.Events;
 using Velmora.RageLevels;
-using Velmora.ResourceProvider;
 using Velmora.Services;
-using Velmora.Services.RemoteData;
 using Velmora.UI;
 
 namespace Velmora.Tests;
@@ -164,8 +162,6 @@ public sealed class TestTrackTests
             Host = HeadlessHost.Create(seed);
             var bus = new DefaultEventSystem();
             ServiceContainer.Shared.events = bus;
-            ServiceContainer.Shared.content = new EngineContent(Host.Engine);
-            ServiceContainer.Shared.resourceProvider = new CatalogResourceProvider(ServiceContainer.Shared.content);
             ServiceContainer.Shared.runSessionManager = new RunSessionManager(new InMemoryLeaderboardHandler(), new PopupService(Host.Engine.UI.Popups), bus);
             ServiceContainer.Shared.audioManager = new DefaultAudioManager { Theme = SynthSoundsThemes.Arcade };
             DependencyTasks.Resolve(ServiceContainer.DependencyTaskName);

@@ -32,6 +32,12 @@ public sealed record ThemeLook(
         25f, 125f, new Color(226, 234, 244), new Color(176, 192, 214), new Color(120, 150, 210),
         [new Color(30, 70, 60), new Color(44, 88, 72), new Color(250, 250, 255), new Color(255, 214, 110), new Color(90, 70, 60)]);
 
+    /// <summary>Where every run begins: the plain sky and green ground of the engine's default light.</summary>
+    public static readonly ThemeLook Start = new(
+        "", Color.SkyBlue, new Color(90, 100, 120), new Color(255, 244, 214), Vector3.Normalize(new Vector3(-0.4f, -1f, 0.6f)),
+        60f, 160f, Color.Green, new Color(150, 152, 146), new Color(236, 236, 222),
+        [new Color(112, 116, 120), new Color(140, 140, 136), new Color(96, 100, 96)]);
+
     public static readonly ThemeLook Neutral = new(
         "", new Color(168, 188, 204), new Color(100, 104, 112), new Color(240, 236, 226), Vector3.Normalize(new Vector3(-0.3f, -1f, 0.4f)),
         60f, 170f, new Color(132, 138, 132), new Color(158, 158, 150), new Color(220, 220, 212),

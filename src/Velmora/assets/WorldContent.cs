@@ -1,4 +1,5 @@
 using System.Numerics;
+using Velmora.Engine.Content;
 using Velmora.Engine.Core;
 using Velmora.Engine.Hosting;
 using Velmora.SectorShuffler;
@@ -20,7 +21,7 @@ public static class WorldContent
     /// <summary>The start sector reaches this far back behind the start line, so the camera never sees its edge.</summary>
     public const float StartBehind = 40f;
 
-    private static readonly (string Address, ThemeLook Look, int Seed, Action<SectorBuilder> Dress)[] sectors =
+    private static readonly (string Address, ThemeLook Look, int Seed, Action<SectorBuilder> Dress)[] dressings =
     [
         ("Meadow/Open", ThemeLook.Meadow, 11, b => { WorldSectors.Gate(b, new(120, 84, 52), new(150, 104, 64), new(230, 90, 90)); WorldSectors.Trees(b); b.Atmosphere(); }),
         ("Meadow/Orchard", ThemeLook.Meadow, 12, WorldSectors.Trees),
@@ -42,6 +43,10 @@ public static class WorldContent
         (FillerStones, ThemeLook.Neutral, 42, b => WorldSectors.Rocks(b, 12)),
     ];
 
+    /// <summary>Every sector template under its content address, but the start sector.</summary>
+    public static IReadOnlyList<(string Address, Template Template)> Sectors { get; } =
+        [.. dressings.Select(d => (d.Address, SectorBuilder.Template(d.Address, d.Look, d.Seed, d.Dress)))];
+
     public static IReadOnlyList<SectorTheme> Themes { get; } =
     [
         Theme("Meadow", "Meadow/Open", ["Meadow/Orchard", "Meadow/Fields", "Meadow/Village", "Meadow/Bridge"], "Meadow/Close"),
@@ -50,19 +55,34 @@ public static class WorldContent
     ];
 
     /// <summary>The sector the track begins with (and begins again with after the chain has been cleared).</summary>
-    public static readonly Template StartSector = SectorBuilder.Template(Start, ThemeLook.Neutral, 1, StartDress, SectorBuilder.Length * 2);
+    public static readonly Template StartSector = SectorBuilder.Template(Start, ThemeLook.Start, 1, StartDress, SectorBuilder.Length * 2);
 
     public static void Register(EngineHost host)
     {
         ArgumentNullException.ThrowIfNull(host);
-        foreach ((string address, ThemeLook look, int seed, Action<SectorBuilder> dress) in sectors)
+        foreach ((string address, Template template) in Sectors)
         {
-            host.Content.Register(address, SectorBuilder.Template(address, look, seed, dress));
+            host.Content.Register(address, template);
         }
         host.Content.Register(Start, StartSector);
         foreach ((string address, Action<Transform> build) in Landmarks.All)
         {
             host.Scenes.Register(address, _ => Landmarks.BuildScene(address, build));
+            host.Content.RegisterScene(address, address);
+        }
+    }
+
+    /// <summary>Adds the sectors and the landmark scenes to a content build, each under its address.</summary>
+    public static void Describe(ContentBuild build)
+    {
+        ArgumentNullException.ThrowIfNull(build);
+        foreach ((string address, Template template) in Sectors)
+        {
+            build.AddTemplate(address, template, "world", "sectors");
+        }
+        foreach ((string address, _) in Landmarks.All)
+        {
+            build.AddScene(address, address, "regions", "regions");
         }
     }
 

@@ -5,7 +5,7 @@ namespace Velmora;
 /// <summary>
 /// Publishes the gameplay scene's key objects while the scene exists, and resolves "Injector" for the code
 /// that waits for them. Only the scene shuffler reads them; any of them may be missing from a scene, and is then
-/// left alone. The chain, the sector shuffler and the camera switches are held as plain behaviours, which is
+/// left alone. The chain and the camera switches are held as plain behaviours, which is
 /// all a run's start needs of them.
 /// </summary>
 public sealed class Injector : Behaviour
@@ -17,7 +17,7 @@ public sealed class Injector : Behaviour
     public ThirdPersonCharacterControllerGUI? player;
     public GameObject? followCamera;
     public Behaviour? obstacleSequenceChain;
-    public Behaviour? sectorShuffler;
+    public SectorShuffler.SectorShuffler? sectorShuffler;
     public Behaviour? mainMenuCameraSwitch;
     public Behaviour? merchantCameraSwitch;
 

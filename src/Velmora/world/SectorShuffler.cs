@@ -58,9 +58,10 @@ public sealed partial class SectorShuffler : Behaviour
 
     protected override void Awake()
     {
+        // A scene started without the application's services (a test track on its own) reads the host's content.
         ServiceContainer services = ServiceContainer.Shared;
-        resourceProvider = services.resourceProvider ?? throw new InvalidOperationException("The sector shuffler needs the service container's resource provider.");
-        content = services.content ?? throw new InvalidOperationException("The sector shuffler needs the service container's content.");
+        content = services.content ?? new EngineContent(Host);
+        resourceProvider = services.resourceProvider ?? new CatalogResourceProvider(content);
         themeLoader = new ThemeLoader(resourceProvider);
         Log.Info("CREATE SECTOR SHUFFLER");
         currentInstance = this;

@@ -36,6 +36,12 @@ public sealed class RegionTests : IDisposable
             content.AddComponent<MeshRenderer>();
         });
         host.Scenes.Register(Hollow, _ => { });
+        host.Scenes.Register(Regions5, BuildContent);
+        host.Scenes.Register(Regions2, BuildContent);
+        foreach (string scene in new[] { Tower, Hollow, Regions5, Regions2 })
+        {
+            host.Engine.Content.RegisterScene(scene, scene);
+        }
     }
 
     public void Dispose()
@@ -119,8 +125,6 @@ public sealed class RegionTests : IDisposable
         host.Step(5);
         Assert.Same(start, host.Scenes.ActiveScene);
 
-        host.Scenes.Register(Regions5, BuildContent);
-        host.Scenes.Register(Regions2, BuildContent);
         Region(Regions5, new Vector3(0, 0, -30), priority: 5);
         host.Step(5);
         Region(Regions2, new Vector3(0, 0, 20), priority: 2);

@@ -28,7 +28,11 @@ internal static class TestGameplayScene
         injector.followCamera = followCamera;
         injector.mainMenuCameraSwitch = menuCamera.AddComponent<Camera>();
         injector.obstacleSequenceChain = Idle(new GameObject("Chain"));
-        injector.sectorShuffler = Idle(new GameObject("Sectors"));
+        // Kept inactive, so the run's start switches it on without it streaming a world into the test.
+        var sectors = new GameObject("Sectors");
+        sectors.SetActive(false);
+        injector.sectorShuffler = sectors.AddComponent<SectorShuffler.SectorShuffler>();
+        injector.sectorShuffler.Enabled = false;
     }
 
     private static Behaviour Idle(GameObject holder)
