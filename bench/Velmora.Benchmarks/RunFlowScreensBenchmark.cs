@@ -50,7 +50,14 @@ public class RunFlowScreensBenchmark
         DemoScene.Register(host.Engine);
         if (Shown != Screen.None)
         {
-            host.Scenes.SceneLoaded += (_, _) => DemoUI.Install(host.Engine);
+            // Only the track gets the UI: the landmark scenes it streams in are loaded too.
+            host.Scenes.SceneLoaded += (scene, _) =>
+            {
+                if (scene.Name == DemoScene.Name)
+                {
+                    DemoUI.Install(host.Engine);
+                }
+            };
         }
         host.Scenes.LoadSceneAsync(DemoScene.Name);
         host.StepUntil(() => host.Engine.FindWithTag(Tags.Player) is not null, maxFrames: 10);

@@ -36,7 +36,8 @@ public sealed partial class ContentSystem
                 ?? throw new ContentException($"No scene is registered at the address '{key}'.", isMissing: true);
             AssetEntry entry = Acquire(location, new HashSet<string>(StringComparer.Ordinal));
             operation.OnRelease(() => Drop(entry));
-            SceneOperation loading = await entry.Loading switch
+            object loaded = await entry.Loading;
+            SceneOperation loading = loaded switch
             {
                 SceneData data => host.Scenes.LoadSceneAsync(data.Tree.Name, _ => data.Tree.BuildScene(host, data.Resolve), mode),
                 CodeScene code => host.Scenes.LoadSceneAsync(code.SceneName, mode),

@@ -31,7 +31,14 @@ public sealed class RunFlowScreensTests : IDisposable
         services.sceneShuffler = new ScriptedShuffler(shuffles);
         DependencyTasks.Resolve(ServiceContainer.DependencyTaskName);
         DemoScene.Register(host.Engine);
-        host.Scenes.SceneLoaded += (_, _) => DemoUI.Install(host.Engine);
+        // Only the track gets the UI: the landmark scenes it streams in are loaded too.
+        host.Scenes.SceneLoaded += (scene, _) =>
+        {
+            if (scene.Name == DemoScene.Name)
+            {
+                DemoUI.Install(host.Engine);
+            }
+        };
         host.Scenes.LoadSceneAsync(DemoScene.Name);
         host.StepUntil(() => host.Engine.FindWithTag(Tags.Player) is not null, maxFrames: 10);
         GameObject player = host.Engine.FindWithTag(Tags.Player)!;
