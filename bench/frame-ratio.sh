@@ -4,7 +4,8 @@
 # and over all rounds the game-to-empty ratio of the mean frame time, the game's p99 / mean and slowest / mean,
 # the most just-in-time compiling in one of its frames and the bytes it allocates per frame, all after its first
 # second, and the empty frame's own p99 / mean as the machine's share of the jitter. Goals: ratio <= 2.5,
-# p99 <= 1.5 x mean, slowest <= 3 x mean, 0 bytes. It measures the build players get (published, precompiled).
+# p99 <= 1.5 x mean, slowest <= 3 x mean, 0 bytes. It measures the build players get (published:
+# self-contained and precompiled).
 #
 #   bench/frame-ratio.sh [rounds] [frames]       (defaults: 5 rounds of 3000 frames each way)
 #   xvfb-run -a bench/frame-ratio.sh             (without a display)
@@ -20,7 +21,7 @@ fi
 
 data=$(mktemp -d)
 trap 'rm -rf "$data"' EXIT
-dotnet publish src/Velmora.Desktop -c Release -r linux-x64 --self-contained false -o "$data/app" -v q --nologo >/dev/null
+dotnet publish src/Velmora.Desktop -c Release -r linux-x64 -o "$data/app" -v q --nologo >/dev/null
 exe=$data/app/Velmora
 
 field() { sed -E "s/.*\"$1\":([0-9.eE+-]+).*/\1/" <<<"$2"; }

@@ -1,8 +1,8 @@
 #!/usr/bin/env bash
-# Whole-process figures, for the build players get (published, precompiled) and the one `dotnet run` uses
-# (Debug): the wall time of `--headless --seconds 120` and its speed against real time (goal: at least 200 x),
-# and, with a display, the wall time of a window run of one frame and of 60 uncapped frames, by when the
-# demo is on screen (goal: start-up under 2 s).
+# Whole-process figures, for the build players get (published: self-contained and precompiled) and the one
+# `dotnet run` uses (Debug): the wall time of `--headless --seconds 120` and its speed against real time
+# (goal: at least 200 x), and, with a display, the wall time of a window run of one frame and of 60 uncapped
+# frames, by when the track is on screen (goal: start-up under 2 s).
 #
 #   bench/startup-headless.sh [rounds]     (default 5)
 set -euo pipefail
@@ -11,7 +11,7 @@ cd "$(dirname "$0")/.."
 rounds=${1:-5}
 data=$(mktemp -d)
 trap 'rm -rf "$data"' EXIT
-dotnet publish src/Velmora.Desktop -c Release -r linux-x64 --self-contained false -o "$data/app" -v q --nologo >/dev/null
+dotnet publish src/Velmora.Desktop -c Release -r linux-x64 -o "$data/app" -v q --nologo >/dev/null
 dotnet build src/Velmora.Desktop -v q --nologo >/dev/null
 builds=("published:$data/app/Velmora" "debug:src/Velmora.Desktop/bin/Debug/net10.0/Velmora")
 

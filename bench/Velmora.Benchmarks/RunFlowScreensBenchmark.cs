@@ -2,10 +2,14 @@ using BenchmarkDotNet.Attributes;
 using Velmora.Assets;
 using Velmora.Engine.Core;
 using Velmora.Engine.Hosting;
+using Velmora.Engine.UI;
 using Velmora.Events;
+using Velmora.ResourceProvider;
+using Velmora.SceneLoader.Default;
 using Velmora.Services;
 using Velmora.Services.Ads;
 using Velmora.Services.Analytics;
+using Velmora.Services.RemoteData;
 using Velmora.UI.Transitions;
 
 namespace Velmora.Benchmarks;
@@ -45,22 +49,22 @@ public class RunFlowScreensBenchmark
         services.runSessionManager = new RunSessionManager(services.leaderboardHandler, services.popupService, services.events);
         services.adsPlayer = new AdsPlayer(new Analytics([]), new AdsSdk(host.Engine), "velmora-bench");
         services.clipTransition = new Uncovered();
-        services.sceneShuffler = new TrackSceneShuffler(host.Engine);
+        var shuffler = new SceneShuffler(services.runSessionManager, new EngineSceneLoader(host.Scenes));
+        services.sceneShuffler = shuffler;
+        services.resourceProvider = new CatalogResourceProvider(new EngineContent(host.Engine));
         DependencyTasks.Resolve(ServiceContainer.DependencyTaskName);
         DemoScene.Register(host.Engine);
-        if (Shown != Screen.None)
+        Task loading = OnMain(shuffler.ReloadSceneAsync);
+        host.StepUntil(() => loading.IsCompleted, maxFrames: 30);
+        if (Shown == Screen.None)
         {
-            // Only the track gets the UI: the landmark scenes it streams in are loaded too.
-            host.Scenes.SceneLoaded += (scene, _) =>
-            {
-                if (scene.Name == DemoScene.Name)
-                {
-                    DemoUI.Install(host.Engine);
-                }
-            };
+            OnMain(() => shuffler.PlayAsync(false));
         }
-        host.Scenes.LoadSceneAsync(DemoScene.Name);
-        host.StepUntil(() => host.Engine.FindWithTag(Tags.Player) is not null, maxFrames: 10);
+        else
+        {
+            // The autopilot presses the menu's run button.
+            host.Spawn(GameScreens.Screens).GetComponent<ScreenGraph>()!.Show(GameScreens.Menu);
+        }
         GameObject player = host.Engine.FindWithTag(Tags.Player)!;
         var controller = player.GetComponent<ThirdPersonCharacterControllerGUI>()!;
         Autopilot autopilot = player.GetComponent<Autopilot>()!;
@@ -91,6 +95,21 @@ public class RunFlowScreensBenchmark
                 break;
         }
         host.Step(120);
+    }
+
+    /// <summary>Starts work as a frame would, so that its awaits resume in the host's main-thread drain.</summary>
+    private Task OnMain(Func<Task> work)
+    {
+        SynchronizationContext? previous = SynchronizationContext.Current;
+        SynchronizationContext.SetSynchronizationContext(host.Engine.MainContext);
+        try
+        {
+            return work();
+        }
+        finally
+        {
+            SynchronizationContext.SetSynchronizationContext(previous);
+        }
     }
 
     [GlobalCleanup]

@@ -15,7 +15,7 @@ public class UIFrameBenchmark
     public void Setup()
     {
         host = HeadlessHost.Create(seed: 1);
-        DemoUI.Install(host.Engine);
+        host.Spawn(GameScreens.Screens).GetComponent<Engine.UI.ScreenGraph>()!.Show(GameScreens.Menu);
         host.Step();
         host.Engine.UI.Click("SettingsButton");
         host.Step();

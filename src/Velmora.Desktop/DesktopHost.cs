@@ -3,14 +3,13 @@ using Velmora.Engine.Hosting;
 using Velmora.Engine.Input;
 using Velmora.Engine.Platform;
 using Velmora.Engine.Timing;
-using Velmora.Events;
-using Velmora.Services;
 
 namespace Velmora.Desktop;
 
 /// <summary>
-/// The engine host both runs use. It starts from the bootstrap scene, which sets up the services; once the initial
-/// loading is done, the demo scene takes over until the game's own screens exist.
+/// The engine host both runs use. It starts from the bootstrap scene, which sets up the services and holds the
+/// screens: they check the content, download what is missing, load the gameplay scene by its content address and
+/// show the main menu.
 /// </summary>
 public static class DesktopHost
 {
@@ -28,13 +27,6 @@ public static class DesktopHost
             InlineJobs = clock is ManualClock,
         });
         GameScenes.Register(host);
-        DemoScene.Register(host);
-        DemoUIStartup.InstallOnLoad(host);
-        host.UIEvents.Subscribe(UIGameEvents.InitialLoadingDone, () =>
-        {
-            ServiceContainer.Shared.sceneShuffler ??= new TrackSceneShuffler(host);
-            host.Scenes.LoadSceneAsync(DemoScene.Name, LoadSceneMode.Single);
-        });
         host.Scenes.LoadSceneAsync(GameScenes.Bootstrap);
         return host;
     }

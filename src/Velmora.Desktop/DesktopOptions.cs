@@ -1,6 +1,6 @@
 using System.Globalization;
-using Velmora.Services;
 using Velmora.Engine.Timing;
+using Velmora.Services;
 
 namespace Velmora.Desktop;
 

@@ -69,6 +69,7 @@ public static class DesktopWindow
         var pacing = new FramePacing(options.Uncapped);
         // The window's figures leave out at least its first second, the start-up's loading and first compiles.
         var stats = new FrameStats(FrameStats.WarmupFor(options.Frames), warmupSeconds: 1);
+        FirstRun.WhenBegun(stats.RestartWarmup);
         var wall = new RealClock();
         double last = wall.Now;
         bool screenshotSaved = true;

@@ -7,12 +7,16 @@ namespace Velmora.Desktop;
 /// Frame times and allocations of a run, for --stats. Times go into a logarithmic histogram (0.5 % wide
 /// buckets), so recording never allocates and the percentile needs no stored samples. Figures cover the
 /// steady state: frames after the warm-up, when there were any. The warm-up lasts its frames and its
-/// seconds, whichever ends later. The time the just-in-time compiler took on this thread is counted too, so a
+/// seconds, whichever ends later; a shorter one starts again when the first run begins, so the steady state
+/// is the run's, not the launch's loading and menu. The time the just-in-time compiler took on this thread is counted too, so a
 /// slow frame can be told apart from one the machine stole. Record on the thread that runs the frames.
 /// </summary>
 public sealed class FrameStats
 {
     public const int DefaultWarmupFrames = 120;
+
+    /// <summary>Frames after a run begins that are still its start: the session's set-up and the first steps.</summary>
+    public const int RunWarmupFrames = 50;
 
     private const double SmallestMs = 1e-4;
     private const double BucketGrowth = 1.005;
@@ -20,8 +24,8 @@ public sealed class FrameStats
 
     private static readonly double logGrowth = Math.Log(BucketGrowth);
     private readonly long[] buckets = new long[BucketCount];
-    private readonly int warmupFrames;
-    private readonly double warmupSeconds;
+    private long warmupEndFrame;
+    private double warmupEndSeconds;
     private bool warmingUp;
     private long frames;
     private double elapsedSeconds;
@@ -41,8 +45,8 @@ public sealed class FrameStats
     {
         ArgumentOutOfRangeException.ThrowIfNegative(warmupFrames);
         ArgumentOutOfRangeException.ThrowIfNegative(warmupSeconds);
-        this.warmupFrames = warmupFrames;
-        this.warmupSeconds = warmupSeconds;
+        warmupEndFrame = warmupFrames;
+        warmupEndSeconds = warmupSeconds;
         warmingUp = warmupFrames > 0 || warmupSeconds > 0;
         allocatedAtSteadyStart = GC.GetAllocatedBytesForCurrentThread();
         allocatedAtLastFrame = allocatedAtSteadyStart;
@@ -74,7 +78,7 @@ public sealed class FrameStats
             allocatingFrames++;
         }
         allocatedAtLastFrame = allocated;
-        if (warmingUp && frames >= warmupFrames && elapsedSeconds >= warmupSeconds)
+        if (warmingUp && frames >= warmupEndFrame && elapsedSeconds >= warmupEndSeconds)
         {
             // From here on only the steady state counts.
             warmingUp = false;
@@ -87,6 +91,14 @@ public sealed class FrameStats
             allocatingFrames = 0;
             allocatedAtSteadyStart = GC.GetAllocatedBytesForCurrentThread();
         }
+    }
+
+    /// <summary>A run has begun: the steady state begins <see cref="RunWarmupFrames"/> frames after the last one recorded.</summary>
+    public void RestartWarmup()
+    {
+        warmingUp = true;
+        warmupEndFrame = frames + RunWarmupFrames;
+        warmupEndSeconds = elapsedSeconds;
     }
 
     /// <summary>Takes the closing allocation reading, once: when the run ends, or earlier to leave out work that is not a frame's.</summary>

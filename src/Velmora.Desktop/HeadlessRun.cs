@@ -9,7 +9,9 @@ namespace Velmora.Desktop;
 
 /// <summary>
 /// The game without a window: every frame advances a manual clock by exactly one fixed step, so a run covers
-/// its simulated seconds as fast as the processor allows and always steps the same way. A run the game cannot
+/// its simulated seconds as fast as the processor allows and always steps the same way. While the content system
+/// reads files off the main thread with nothing else to do, the run waits for it rather than stepping on, so
+/// loading takes the same frames however fast the disk or the network is. A run the game cannot
 /// go on with ends at once with exit code 1 and one line on standard error saying why. With a mixdown path, the
 /// run's sound is mixed as it plays and saved as a WAV file at the end, with a line on standard error giving its
 /// length, peak and clipped samples.
@@ -54,10 +56,18 @@ public static class HeadlessRun
             host.UseAudio(mixer);
         }
         var stats = new FrameStats(FrameStats.WarmupFor(frames));
+        FirstRun.WhenBegun(stats.RestartWarmup);
         var wall = new RealClock();
         double last = wall.Now;
         for (long frame = 0; frame < frames && !host.Application.QuitRequested; frame++)
         {
+            // Blocking here is safe: the work posts its results to the main-thread queue, which only frames drain,
+            // and staying on this thread keeps the allocation figures of the frames to come right.
+            while (host.Content.PendingBackgroundWork() is IAsyncResult work)
+            {
+                work.AsyncWaitHandle.WaitOne();
+                last = wall.Now;
+            }
             clock.Advance(step);
             host.RunFrame();
             mixer?.Render(step);

@@ -11,10 +11,10 @@ public class DesktopMenuTests
     {
         string? launcher = DesktopProcess.WindowLauncher();
         Skip.If(launcher is null, "No display and no xvfb-run: the window cannot open here.");
-        var image = await DesktopProcess.ScreenshotAsync(launcher!, frames: 30);
+        var image = await DesktopProcess.ScreenshotAsync(launcher!, frames: 200);
         // The pointer may rest on either button, so count both looks; 2D fills read back exactly.
-        Color rest = Tinted(DemoUI.Accent, UIBuilder.ButtonRestTint);
-        (int count, int left, int top, int right, int bottom) = Find(image, p => Is(p, rest) || Is(p, DemoUI.Accent));
+        Color rest = Tinted(GameScreens.Accent, UIBuilder.ButtonRestTint);
+        (int count, int left, int top, int right, int bottom) = Find(image, p => Is(p, rest) || Is(p, GameScreens.Accent));
         Assert.True(count > 60_000, $"only {count} pixels of button colour");
         // Three 420×76 buttons one above the other, centred.
         Assert.InRange(right - left, 400, 440);

@@ -12,7 +12,7 @@ public class DesktopSmokeTests
     {
         string? launcher = DesktopProcess.WindowLauncher();
         Skip.If(launcher is null, "No display and no xvfb-run: the window cannot open here.");
-        var image = await DesktopProcess.ScreenshotAsync(launcher!, frames: 60);
+        var image = await DesktopProcess.ScreenshotAsync(launcher!, frames: 200);
         Assert.Equal((1280, 720), (image.Width, image.Height));
         int pixels = image.Width * image.Height;
         Assert.True(Count(image, IsSky) > pixels / 10, "too little sky");
@@ -41,14 +41,16 @@ public class DesktopSmokeTests
     }
 
     [Fact]
-    public async Task Headless_run_of_five_seconds_steps_250_fixed_frames_and_reports_them()
+    public async Task Headless_run_of_nine_seconds_steps_450_fixed_frames_and_reports_the_run_started_from_the_menu()
     {
-        DesktopProcess.Result result = await DesktopProcess.RunAsync(false, "--headless", "--seconds", "5", "--stats");
+        // The launch (content check, download, loading, menu) takes the first seconds; the steady state is the run's.
+        DesktopProcess.Result result = await DesktopProcess.RunAsync(false, "--headless", "--seconds", "9", "--stats");
 
         Assert.True(result.ExitCode == 0, $"exit code {result.ExitCode}: {result.Errors}");
         string line = Assert.Single(result.Output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
         using var stats = JsonDocument.Parse(line);
-        Assert.Equal(250, stats.RootElement.GetProperty("frames").GetInt32());
+        Assert.Equal(450, stats.RootElement.GetProperty("frames").GetInt32());
+        Assert.InRange(stats.RootElement.GetProperty("steadyFrames").GetInt32(), 50, 300);
         Assert.True(stats.RootElement.GetProperty("meanMs").GetDouble() > 0);
         // The run begins at 2 s and the world streams its first sectors and theme in then; the frames between allocate nothing.
         Assert.InRange(stats.RootElement.GetProperty("allocatingFrames").GetInt32(), 0, stats.RootElement.GetProperty("steadyFrames").GetInt32() / 4);

@@ -32,7 +32,8 @@ public sealed class TestTrackTests
         // At the top rungs one jump may clear two boxes; every box passed but the one below the character is flown over.
         Assert.True(track.Log.Count(name => name == UIGameEvents.FlyOverObstacle) >= passed - 1);
         Assert.True(session.CoinsCounter.Coins >= 3 * passed, $"{session.CoinsCounter.Coins} coins over {passed} obstacles");
-        Assert.Equal(track.Player.Transform.Position.Z - track.Run.startPosition.Z, session.DistanceCounter.Distance, 1);
+        // Within 5 cm, as a tolerance: rounding both to one decimal failed whenever the two fell either side of a rounding edge.
+        Assert.Equal(track.Player.Transform.Position.Z - track.BeganAtZ, session.DistanceCounter.Distance, 0.05);
         Assert.Contains(UIGameEvents.FlyOverObstacle, track.Log);
         Assert.Contains(track.Host.Audio.Played, play => play.ClipName == "Arcade " + SoundsConstants.Jump);
         Assert.Contains(track.Host.Audio.Played, play => play.ClipName == "Arcade " + SoundsConstants.Land);
@@ -170,12 +171,11 @@ public sealed class TestTrackTests
                 bus.Subscribe(name, content => Record(content.EventName), null);
             }
             Host.Engine.UIEvents.SubscribeAll(Record);
-            DemoScene.Register(Host.Engine);
-            Host.Scenes.LoadSceneAsync(DemoScene.Name);
-            Host.StepUntil(() => Host.Engine.FindWithTag(Tags.Player) is not null, maxFrames: 10);
+            TrackHarness.Load(Host);
             Player = Host.Engine.FindWithTag(Tags.Player)!;
             Controller = Player.GetComponent<ThirdPersonCharacterControllerGUI>()!;
             Run = Host.Scenes.ActiveScene.Find("Track Run")!.GetComponent<TrackRun>()!;
+            ServiceContainer.Shared.runSessionManager.OnNewSession += (_, session) => session.OnBegin += _ => BeganAtZ = Player.Transform.Position.Z;
             Coins = [.. Host.Scenes.ActiveScene.Find("Coins")!.Transform.Children.Select(child => child.GameObject)];
         }
 
@@ -184,6 +184,9 @@ public sealed class TestTrackTests
         public GameObject Player { get; }
 
         public ThirdPersonCharacterControllerGUI Controller { get; }
+
+        /// <summary>Where the character stood when the latest run began.</summary>
+        public float BeganAtZ { get; private set; }
 
         public TrackRun Run { get; }
 

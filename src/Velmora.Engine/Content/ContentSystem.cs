@@ -72,6 +72,17 @@ public sealed partial class ContentSystem : IDisposable
     /// <summary>Completes when a piece of background work has queued its result for the main thread.</summary>
     internal Task BackgroundSettled => Volatile.Read(ref backgroundSettled).Task;
 
+    /// <summary>
+    /// For hosts on a manual clock: while transfers or parsing run off the main thread and nothing is queued for
+    /// it, a task that completes when a piece of that work has settled, so that the host waits instead of stepping
+    /// frames that would turn the work's wall time into game time; null when there is nothing to wait for.
+    /// </summary>
+    public Task? PendingBackgroundWork()
+    {
+        Task settled = BackgroundSettled;
+        return host.MainContext.PendingCount == 0 && BackgroundRunning > 0 ? settled : null;
+    }
+
     public ContentOperation<IResourceLocator> InitializeAsync() => Run<IResourceLocator>("initialise", _ =>
     {
         IsInitialized = true;

@@ -2,12 +2,13 @@ using System.Numerics;
 using Velmora.Engine.Core;
 using Velmora.Engine.Input;
 using Velmora.Engine.Physics;
+using Velmora.Engine.UI;
 using Velmora.UI;
 
 namespace Velmora;
 
 /// <summary>
-/// A stand-in player for the test track: it starts the run if nobody has after <see cref="startDelay"/>, jumps
+/// A stand-in player for the test track: it presses the main menu's run button if nobody has after <see cref="startDelay"/>, jumps
 /// through the controller when a ray along the ground meets an obstacle ahead, and revives the character a moment
 /// after a crash. A switches its jumping off and on.
 /// </summary>
@@ -17,10 +18,7 @@ public sealed class Autopilot : Behaviour
     public ThirdPersonCharacter? character;
     public Rigidbody? body;
 
-    /// <summary>The UI message that starts the run, as the menu's run button sends it.</summary>
-    public string startMessage = "";
-
-    /// <summary>Real seconds the menu waits for a player before the run starts by itself.</summary>
+    /// <summary>Real seconds the menu's run button waits for a player before the autopilot presses it.</summary>
     public float startDelay = 2f;
 
     /// <summary>Scaled seconds a crashed character lies before the autopilot revives it.</summary>
@@ -50,10 +48,14 @@ public sealed class Autopilot : Behaviour
         }
         if (!controller.IsRunning)
         {
-            waited += Host.Time.UnscaledDeltaTime;
-            if (waited >= startDelay && startMessage.Length > 0)
+            // The delay counts while the menu's run button is there to press, so a player always gets that long.
+            if (MenuRunButton() is { interactable: true } run)
             {
-                Host.UIEvents.Send(startMessage);
+                waited += Host.Time.UnscaledDeltaTime;
+                if (waited >= startDelay)
+                {
+                    run.Click();
+                }
             }
             return;
         }
@@ -82,13 +84,22 @@ public sealed class Autopilot : Behaviour
         }
     }
 
-    private ReviveView? ReviveScreen()
+    private ReviveView? ReviveScreen() => Find<ReviveView>(includeInactive: true);
+
+    /// <summary>The run button of the main menu on screen, pressed as a player would press it.</summary>
+    private Button? MenuRunButton() => Find<MainMenuViewController>(includeInactive: false)?.runButton;
+
+    /// <summary>The screens live with the services, kept across scenes, or beside the track.</summary>
+    private T? Find<T>(bool includeInactive) where T : Component
     {
-        foreach (GameObject root in Host.Scenes.ActiveScene.RootObjects)
+        foreach (Scene scene in Host.Scenes.LoadedScenes.Append(Host.Scenes.KeepScene))
         {
-            if (root.GetComponentInChildren<ReviveView>(includeInactive: true) is { } screen)
+            foreach (GameObject root in scene.RootObjects)
             {
-                return screen;
+                if (root.GetComponentInChildren<T>(includeInactive) is { } found)
+                {
+                    return found;
+                }
             }
         }
         return null;

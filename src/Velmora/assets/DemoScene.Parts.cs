@@ -40,15 +40,18 @@ public static partial class DemoScene
         var coin = new GameObject(name) { Layer = Layers.Coin };
         coin.Transform.SetParent(parent.Transform, worldPositionStays: false);
         coin.Transform.LocalPosition = position;
-        SpriteRenderer sprite = coin.AddComponent<SpriteRenderer>();
-        sprite.icon = SpriteIcon.Coin;
-        sprite.color = coinColor;
-        sprite.size = 0.7f;
         BoxCollider volume = coin.AddComponent<BoxCollider>();
         volume.isTrigger = true;
         volume.size = new Vector3(0.7f, 0.7f, 0.4f);
         coin.AddComponent<Coin>();
-        DemoBob bob = coin.AddComponent<DemoBob>();
+        // Only the picture bobs: a volume that moved every frame would be placed anew in the physics world each step.
+        var icon = new GameObject("Icon") { Layer = Layers.Coin };
+        icon.Transform.SetParent(coin.Transform, worldPositionStays: false);
+        SpriteRenderer sprite = icon.AddComponent<SpriteRenderer>();
+        sprite.icon = SpriteIcon.Coin;
+        sprite.color = coinColor;
+        sprite.size = 0.7f;
+        DemoBob bob = icon.AddComponent<DemoBob>();
         bob.amplitude = 0.12f;
         bob.phase = phase;
     }

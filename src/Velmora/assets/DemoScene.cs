@@ -14,12 +14,14 @@ namespace Velmora;
 /// streamed, themed world, the player's character with its touch controls and the HUD (and a region loader, so
 /// landmarks appear beside the track), a follow camera that the running ambience is heard from, the player's
 /// sounds and effects, and the effects left where things happen. Every obstacle flown over counts as a
-/// hit marker, so jumps and coins raise the rage. The menu's run button (or the autopilot, if nobody presses it)
-/// starts the run; a crash stops the character until R (or the autopilot) revives it; the finish starts the next run.
+/// hit marker, so jumps and coins raise the rage. Its injector names the player and the cameras, with which the
+/// scene shuffler starts a run when the menu's run button (or the autopilot, if nobody presses it) asks for one; a
+/// crash stops the character until R (or the autopilot) revives it; the finish starts the next run.
 /// </summary>
 public static partial class DemoScene
 {
-    public const string Name = "Demo";
+    /// <summary>The gameplay scene's name and content address.</summary>
+    public const string Name = Services.SceneShuffler.SceneName;
 
     /// <summary>Long enough for a run of two minutes at the base speed, so a measured stretch holds no new run.</summary>
     public const float TrackLength = 800f;
@@ -89,7 +91,6 @@ public static partial class DemoScene
         autopilot.controller = controller;
         autopilot.character = motor;
         autopilot.body = controller.rigidbody;
-        autopilot.startMessage = TrackRun.StartRun;
 
         var trail = new GameObject("Trail");
         LineRenderer line = trail.AddComponent<LineRenderer>();
@@ -99,7 +100,15 @@ public static partial class DemoScene
         tracer.target = player.Transform;
         tracer.offset = new Vector3(0f, 0.3f, 0f);
 
-        (track.menuCameras, track.followCamera) = TrackCameras.Build(player);
+        (GameObject menuCameras, GameObject followCamera) = TrackCameras.Build(player);
+        track.followCamera = followCamera;
+
+        // What the scene shuffler starts a run with.
+        Injector injector = new GameObject("Injector").AddComponent<Injector>();
+        injector.player = controller;
+        injector.followCamera = followCamera;
+        injector.sectorShuffler = world;
+        injector.mainMenuCameraSwitch = menuCameras.GetComponent<CustomCameraBlendList>();
     }
 
     private static List<TrackObstacle> LayOut()

@@ -20,7 +20,7 @@ public static class GameScenes
 
     /// <summary>
     /// The start-up component with what it hands the container (the screen transitions and the two sound themes),
-    /// the ambience manager and the player of the UI's sounds, kept with it across scenes.
+    /// the ambience manager, the player of the UI's sounds and the game's screens, kept with it across scenes.
     /// </summary>
     public static readonly Template Services = new("ServicesInitializer", BuildServices);
 
@@ -28,6 +28,9 @@ public static class GameScenes
 
     private static void BuildServices(GameObject root)
     {
+        // Synthesising a theme's sounds is the longest part of start-up; the second theme is made on a worker
+        // meanwhile (the synthesis is pure, and the theme's first reader waits for it if it is not done yet).
+        _ = Task.Run(() => SynthSoundsThemes.Soft);
         var dependencies = new ServiceContainerDependencies
         {
             soundsTheme = SynthSoundsThemes.Arcade,
@@ -41,5 +44,7 @@ public static class GameScenes
         UISFXMapper mapper = uiSounds.AddComponent<UISFXMapper>();
         mapper.audioSource = uiSounds.AddComponent<AudioSource>();
         mapper.audioSource.playOnAwake = false;
+        root.Host.Instantiate(GameScreens.Screens, root.Transform);
+        root.Host.Instantiate(GameScreens.TransitionKeys, root.Transform);
     }
 }

@@ -8,64 +8,46 @@ using Velmora.Services;
 namespace Velmora;
 
 /// <summary>
-/// Runs the test track until the game's own run flow exists: the start message begins a run session and sets the
-/// character running, R revives a crashed character, and crossing the finish ends the session and starts the next
-/// run from the start line with the coins put back.
+/// The test track's side of a run, until the generated world exists: once the run has started (through the scene
+/// shuffler), it shows the touch controls and the HUD; R revives a crashed character, and crossing the finish ends
+/// the session and starts the next run from the start line with the coins put back.
 /// </summary>
 public sealed class TrackRun : Behaviour
 {
-    public const string StartRun = "StartRun";
-
     public ThirdPersonCharacterControllerGUI? controller;
 
     /// <summary>Shown while a run is on: the touch controls and the HUD.</summary>
     public GameObject? runScreen;
 
-    /// <summary>The menu's camera sequence, switched off when the run starts, and the follow camera, switched on.</summary>
-    public GameObject? menuCameras;
+    /// <summary>The follow camera, told when the character is moved back to the start.</summary>
     public GameObject? followCamera;
 
     /// <summary>The parent of every coin on the track.</summary>
     public GameObject? coins;
 
-    /// <summary>The streamed world, switched on when the first run begins and laid anew from the start for every next one.</summary>
+    /// <summary>The streamed world, laid anew from the start for every run after the first.</summary>
     public SectorShuffler.SectorShuffler? world;
 
     public Vector3 startPosition;
     public float finishZ = float.PositiveInfinity;
 
-    private IDisposable? startListener;
     private RunSession? session;
 
+    /// <summary>The runs begun on this copy of the track.</summary>
     public int RunCount { get; private set; }
-
-    protected override void OnEnable() => startListener = Host.UIEvents.Subscribe(StartRun, BeginRun);
-
-    protected override void OnDisable() => startListener?.Dispose();
-
-    /// <summary>Starts a run unless one is on.</summary>
-    public void BeginRun()
-    {
-        if (controller is null || controller.IsRunning)
-        {
-            return;
-        }
-        runScreen?.SetActive(true);
-        if (world is not null)
-        {
-            world.Enabled = true;
-        }
-        StartSession();
-        followCamera?.SetActive(true);
-        controller.IsRunning = true;
-        menuCameras?.SetActive(false);
-    }
 
     protected override void Update()
     {
         if (controller is not { IsRunning: true })
         {
             return;
+        }
+        if (RunCount == 0)
+        {
+            // The run was started for this track's player; its session is the current one.
+            RunCount = 1;
+            session = ServiceContainer.Shared.runSessionManager?.CurrentSession;
+            runScreen?.SetActive(true);
         }
         if (Host.Input.GetKeyDown(Key.R) && controller.IsDead)
         {

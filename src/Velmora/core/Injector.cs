@@ -5,8 +5,7 @@ namespace Velmora;
 /// <summary>
 /// Publishes the gameplay scene's key objects while the scene exists, and resolves "Injector" for the code
 /// that waits for them. Only the scene shuffler reads them; any of them may be missing from a scene, and is then
-/// left alone. The chain and the camera switches are held as plain behaviours, which is
-/// all a run's start needs of them.
+/// left alone. The chain is held as a plain behaviour, which is all a run's start needs of it.
 /// </summary>
 public sealed class Injector : Behaviour
 {
@@ -18,8 +17,8 @@ public sealed class Injector : Behaviour
     public GameObject? followCamera;
     public Behaviour? obstacleSequenceChain;
     public SectorShuffler.SectorShuffler? sectorShuffler;
-    public Behaviour? mainMenuCameraSwitch;
-    public Behaviour? merchantCameraSwitch;
+    public CustomCameraBlendList? mainMenuCameraSwitch;
+    public CustomCameraBlendList? merchantCameraSwitch;
 
     protected override void Awake()
     {

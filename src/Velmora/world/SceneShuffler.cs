@@ -3,6 +3,7 @@ using Velmora.Engine.Hosting;
 using Velmora.Engine.Platform;
 using Velmora.SceneLoader;
 using Velmora.Services.RemoteData;
+using Velmora.UI.Transitions;
 
 namespace Velmora.Services;
 
@@ -100,6 +101,24 @@ public sealed class SceneShuffler : ISceneShuffler
             Log.Error("SceneShuffler.ReloadScene: there is no injector set!");
         }
         needsToBeReloaded = false;
+        DependencyTasks.AddTask([Injector.DependencyTaskName], CoverCameraSwitches, 0, null);
+    }
+
+    /// <summary>The scene's camera switches cover their cuts with the container's smooth transition.</summary>
+    private static void CoverCameraSwitches()
+    {
+        if (Injector.current is not { } injector)
+        {
+            return;
+        }
+        var smooth = ServiceContainer.Shared.smoothTransition as BaseTransition;
+        foreach (CustomCameraBlendList? cameraSwitch in new[] { injector.mainMenuCameraSwitch, injector.merchantCameraSwitch })
+        {
+            if (cameraSwitch is { IsDestroyed: false })
+            {
+                cameraSwitch.transition = smooth;
+            }
+        }
     }
 
     private void StartRun(TaskCompletionSource started)

@@ -111,7 +111,8 @@ public sealed class StartUpTests : IDisposable
 
         Assert.False(camera.GetComponent<AudioSource>()!.IsPlaying);
         Assert.Equal([new AudioPlayRecord("Arcade " + Velmora.Audio.SoundsConstants.RunningAmbience, 0.6f, 1f, true, launch.Host.Time.FrameCount)], launch.Host.Audio.Played);
-        Assert.Equal(["level_start", "level_end"], Analytics.AnalyticsFile.Events(dataFolder).Select(e => e[..e.IndexOf(':', StringComparison.Ordinal)]));
+        // The screens report their views besides.
+        Assert.Equal(["level_start", "level_end"], Analytics.AnalyticsFile.Events(dataFolder).Select(e => e[..e.IndexOf(':', StringComparison.Ordinal)]).Where(name => name != "screen_view"));
         // The gameplay listener follows the sessions before the device's user properties are set.
         List<string> lines = [.. launch.Host.Logs.Messages(LogLevel.Information)];
         int userProperties = lines.FindIndex(l => l.StartsWith("Analytics user property", StringComparison.Ordinal));
@@ -218,7 +219,7 @@ public sealed class StartUpTests : IDisposable
         GameState.Reset();
         using var host = HeadlessHost.Create(dataPath: dataFolder);
         var messages = new List<string>();
-        host.Engine.UIEvents.SubscribeAll(messages.Add);
+        host.Engine.UIEvents.SubscribeAll(message => AddLoadingMessage(messages, message));
         GameScenes.Register(host.Engine);
         host.Scenes.LoadSceneAsync(GameScenes.Bootstrap);
         host.Step(30);
@@ -301,6 +302,14 @@ public sealed class StartUpTests : IDisposable
         Assert.Contains("   at ", logged, StringComparison.Ordinal);
     }
 
+    private static void AddLoadingMessage(List<string> messages, string message)
+    {
+        if (message.StartsWith("InitialLoading", StringComparison.Ordinal))
+        {
+            messages.Add(message);
+        }
+    }
+
     private void StartAndReset(int launches)
     {
         for (int i = 0; i < launches; i++)
@@ -320,7 +329,8 @@ public sealed class StartUpTests : IDisposable
         prepare?.Invoke(host);
         var popups = new ScriptedPopups();
         var messages = new List<string>();
-        host.Engine.UIEvents.SubscribeAll(messages.Add);
+        // The start-up's own messages; the screens they open go on with messages of their own.
+        host.Engine.UIEvents.SubscribeAll(message => AddLoadingMessage(messages, message));
         ServiceContainer.Shared.popupService = popups;
         GameScenes.Register(host.Engine);
         host.Scenes.LoadSceneAsync(GameScenes.Bootstrap);

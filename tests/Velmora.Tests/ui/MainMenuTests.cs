@@ -17,7 +17,6 @@ public sealed class MainMenuTests : IDisposable
     public MainMenuTests()
     {
         GameState.Reset();
-        ProcessStatics.Reset();
         host = HeadlessHost.Create();
         host.Scenes.Register(SceneShuffler.SceneName, _ => TestGameplayScene.Build(host));
         var sessions = new RunSessionManager(new InMemoryLeaderboardHandler(), new ScriptedPopups(), new DefaultEventSystem());
@@ -29,7 +28,6 @@ public sealed class MainMenuTests : IDisposable
     {
         host.Dispose();
         GameState.Reset();
-        ProcessStatics.Reset();
     }
 
     [Fact]

@@ -14,7 +14,7 @@ namespace Velmora.Tests.UI;
 public sealed class RunFlowScreensTests : IDisposable
 {
     private readonly HeadlessHost host = HeadlessHost.Create(seed: 1);
-    private readonly List<string> shuffles = [];
+    private int trackLoads;
     private readonly ThirdPersonCharacterControllerGUI controller;
     private readonly ScreenGraph graph;
 
@@ -28,25 +28,15 @@ public sealed class RunFlowScreensTests : IDisposable
         services.runSessionManager = new RunSessionManager(services.leaderboardHandler, services.popupService, services.events);
         services.adsPlayer = new AdsPlayer(new RecordingAnalytics(), new AdsSdk(host.Engine), "velmora-test");
         services.clipTransition = new GameObject("Clip", host.Engine).AddComponent<GateTransition>();
-        services.sceneShuffler = new ScriptedShuffler(shuffles);
         DependencyTasks.Resolve(ServiceContainer.DependencyTaskName);
-        DemoScene.Register(host.Engine);
-        // Only the track gets the UI: the landmark scenes it streams in are loaded too.
-        host.Scenes.SceneLoaded += (scene, _) =>
-        {
-            if (scene.Name == DemoScene.Name)
-            {
-                DemoUI.Install(host.Engine);
-            }
-        };
-        host.Scenes.LoadSceneAsync(DemoScene.Name);
-        host.StepUntil(() => host.Engine.FindWithTag(Tags.Player) is not null, maxFrames: 10);
+        // The track's own loads; the landmark scenes it streams in are loaded too.
+        host.Scenes.SceneLoaded += (scene, _) => trackLoads += scene.Name == DemoScene.Name ? 1 : 0;
+        graph = TrackHarness.Load(host);
         GameObject player = host.Engine.FindWithTag(Tags.Player)!;
         controller = player.GetComponent<ThirdPersonCharacterControllerGUI>()!;
         Autopilot autopilot = player.GetComponent<Autopilot>()!;
         autopilot.jumping = false;
         autopilot.reviveDelay = float.PositiveInfinity;
-        graph = host.Scenes.ActiveScene.Find("Demo UI")!.GetComponent<ScreenGraph>()!;
     }
 
     public void Dispose()
@@ -86,6 +76,7 @@ public sealed class RunFlowScreensTests : IDisposable
         Assert.Equal(4, rows.scoresListView!.ItemViewCount);
         var total = (Velmora.UI.ScoresListItemView)rows.scoresListView.ItemViewAt(3)!;
         Assert.Equal($"<b>{session.PointsCounter.Points}</b>", total.Result!.text);
-        Assert.Empty(shuffles);
+        // None of the screens reloaded the track.
+        Assert.Equal(1, trackLoads);
     }
 }

@@ -128,7 +128,8 @@ public class SettingsTests
     public void The_demo_reaches_its_settings_screen_from_a_button_and_back()
     {
         using var host = HeadlessHost.Create();
-        ScreenGraph graph = DemoUI.Install(host.Engine).GetComponent<ScreenGraph>()!;
+        ScreenGraph graph = host.Spawn(GameScreens.Screens).GetComponent<ScreenGraph>()!;
+        graph.Show(GameScreens.Menu);
         host.Step();
 
         Assert.True(host.Engine.UI.Click("SettingsButton"));

@@ -4,6 +4,7 @@ using Velmora.Engine.Platform;
 using Velmora.Events;
 using Velmora.SceneLoader.Default;
 using Velmora.Services;
+using Velmora.Tests.UI;
 
 namespace Velmora.Tests.World;
 
@@ -24,7 +25,6 @@ public sealed class SceneShufflerTests : IDisposable
     public SceneShufflerTests()
     {
         GameState.Reset();
-        ProcessStatics.Reset();
         host = HeadlessHost.Create();
         host.Scenes.Register(SceneShuffler.SceneName, _ => TestGameplayScene.Build(host, injectorActive));
         host.Scenes.SceneLoaded += (scene, _) => loads += scene.Name == SceneShuffler.SceneName ? 1 : 0;
@@ -42,7 +42,6 @@ public sealed class SceneShufflerTests : IDisposable
     {
         host.Dispose();
         GameState.Reset();
-        ProcessStatics.Reset();
     }
 
     /// <summary>
@@ -97,8 +96,21 @@ public sealed class SceneShufflerTests : IDisposable
         Assert.True(injector.player.IsRunning);
         Assert.True(injector.followCamera!.ActiveSelf);
         Assert.False(injector.mainMenuCameraSwitch!.GameObject.ActiveSelf);
+        Assert.True(injector.merchantCameraSwitch!.GameObject.ActiveSelf);
         Assert.True(injector.obstacleSequenceChain!.Enabled);
         Assert.True(injector.sectorShuffler!.Enabled);
+    }
+
+    [Fact]
+    public void A_fresh_scene_covers_its_camera_switches_with_the_smooth_transition()
+    {
+        var smooth = new GameObject("Smooth", host.Engine).AddComponent<GateTransition>();
+        ServiceContainer.Shared.smoothTransition = smooth;
+
+        Await(MainThread.Call(host, shuffler.ReloadSceneAsync));
+
+        Assert.Same(smooth, Injector.current!.mainMenuCameraSwitch!.transition);
+        Assert.Same(smooth, Injector.current.merchantCameraSwitch!.transition);
     }
 
     [Fact]

@@ -20,13 +20,14 @@ internal static class TestGameplayScene
         GameObject player = host.Spawn(PlayerTemplate.Player);
         var followCamera = new GameObject("Follow Camera");
         followCamera.SetActive(false);
-        var menuCamera = new GameObject("Menu Camera");
+        var menuCamera = new GameObject("Menu Cameras");
         var holder = new GameObject("Injector");
         holder.SetActive(injectorActive);
         Injector injector = holder.AddComponent<Injector>();
         injector.player = player.GetComponent<ThirdPersonCharacterControllerGUI>();
         injector.followCamera = followCamera;
-        injector.mainMenuCameraSwitch = menuCamera.AddComponent<Camera>();
+        injector.mainMenuCameraSwitch = menuCamera.AddComponent<CustomCameraBlendList>();
+        injector.merchantCameraSwitch = new GameObject("Merchant Cameras").AddComponent<CustomCameraBlendList>();
         injector.obstacleSequenceChain = Idle(new GameObject("Chain"));
         // Kept inactive, so the run's start switches it on without it streaming a world into the test.
         var sectors = new GameObject("Sectors");

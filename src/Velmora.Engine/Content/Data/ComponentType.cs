@@ -6,7 +6,8 @@ namespace Velmora.Engine.Content;
 
 /// <summary>
 /// A registered component type: how to add it to an object and which of its members are data: its public,
-/// writable fields not marked [JsonIgnore], base class first, and its scene reactions (fields or properties).
+/// writable fields not marked [JsonIgnore], its public auto-properties with a public setter that hold data (the
+/// form members named in upper camel case take), base class first, and its scene reactions (fields or properties).
 /// </summary>
 public sealed class ComponentType
 {
@@ -57,14 +58,26 @@ public sealed class ComponentType
             }
             foreach (PropertyInfo property in level.GetProperties(Declared).OrderBy(p => p.MetadataToken))
             {
-                if (property.PropertyType == typeof(SceneEvent) && property.GetMethod is { IsPublic: true } && property.GetIndexParameters().Length == 0 && names.Add(property.Name))
+                if (property.GetIndexParameters().Length > 0 || property.GetMethod is not { IsPublic: true } || property.IsDefined(typeof(JsonIgnoreAttribute)))
                 {
-                    members.Add(new DataMember(property));
+                    continue;
+                }
+                if (property.PropertyType == typeof(SceneEvent) && names.Add(property.Name))
+                {
+                    members.Add(new DataMember(property, DataKind.Reaction));
+                }
+                else if (property.SetMethod is { IsPublic: true } && IsAutoProperty(level, property) && DataKinds.Of(property.PropertyType) != DataKind.None && names.Add(property.Name))
+                {
+                    members.Add(new DataMember(property, DataKinds.Of(property.PropertyType)));
                 }
             }
         }
         return [.. members];
     }
+
+    // Only a property the compiler backs with a field of its own holds a value; others compute theirs.
+    private static bool IsAutoProperty(Type level, PropertyInfo property) =>
+        level.GetField($"<{property.Name}>k__BackingField", BindingFlags.NonPublic | BindingFlags.Instance | BindingFlags.DeclaredOnly) is not null;
 
     public override string ToString() => Name;
 }

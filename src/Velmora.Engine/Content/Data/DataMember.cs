@@ -4,8 +4,8 @@ using Velmora.Engine.Core;
 namespace Velmora.Engine.Content;
 
 /// <summary>
-/// One member of a component as data files see it: a public field, or a scene reaction (a
-/// <see cref="SceneEvent"/> field or property whose listeners are filled in).
+/// One member of a component as data files see it: a public field, a public auto-property, or a scene reaction
+/// (a <see cref="SceneEvent"/> field or property whose listeners are filled in).
 /// </summary>
 public sealed class DataMember
 {
@@ -20,12 +20,12 @@ public sealed class DataMember
         Kind = Type == typeof(SceneEvent) ? DataKind.Reaction : DataKinds.Of(Type);
     }
 
-    internal DataMember(PropertyInfo property)
+    internal DataMember(PropertyInfo property, DataKind kind)
     {
         this.property = property;
         Name = property.Name;
         Type = property.PropertyType;
-        Kind = DataKind.Reaction;
+        Kind = kind;
     }
 
     public string Name { get; }
@@ -38,11 +38,16 @@ public sealed class DataMember
 
     internal void Set(object component, object? value)
     {
-        if (field is null)
+        if (field is not null)
+        {
+            field.SetValue(component, value);
+            return;
+        }
+        if (Kind == DataKind.Reaction)
         {
             throw new InvalidOperationException($"'{Name}' is a scene reaction; its listeners are added, not set.");
         }
-        field.SetValue(component, value);
+        property!.SetValue(component, value);
     }
 
     public override string ToString() => $"{Name} ({Type.Name}, {Kind})";

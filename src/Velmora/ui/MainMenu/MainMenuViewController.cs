@@ -13,7 +13,8 @@ public sealed class MainMenuViewController : View
     /// <summary>Real seconds between a press of the run button and the start of the run.</summary>
     public float commandDelay = 0.5f;
 
-    public MainMenuViewModel? dataContext;
+    /// <summary>The view model made when the menu starts; it is the menu's data context.</summary>
+    public MainMenuViewModel? ViewModel { get; private set; }
 
     protected override void Start() => _ = StartMenuAsync();
 
@@ -28,7 +29,7 @@ public sealed class MainMenuViewController : View
     protected override void OnDestroy()
     {
         base.OnDestroy();
-        dataContext?.Dispose();
+        ViewModel?.Dispose();
     }
 
     private async Task StartMenuAsync()
@@ -37,8 +38,8 @@ public sealed class MainMenuViewController : View
         {
             Log.Info("STARING MAIN MENU");
             ServiceContainer container = ServiceContainer.Shared;
-            dataContext = new MainMenuViewModel(commandDelay, container.sceneShuffler ?? throw new InvalidOperationException("The main menu needs the scene shuffler of the services."));
-            DataContext = dataContext;
+            ViewModel = new MainMenuViewModel(commandDelay, container.sceneShuffler ?? throw new InvalidOperationException("The main menu needs the scene shuffler of the services."));
+            DataContext = ViewModel;
             double started = Host.Time.RealtimeSinceStartup;
             await container.resourceProvider!.InitializeAsync();
             Log.Info("Resource provider initialized correctly in " + (Host.Time.RealtimeSinceStartup - started).ToString(CultureInfo.InvariantCulture) + "s");
