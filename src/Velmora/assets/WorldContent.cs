@@ -50,7 +50,7 @@ public static class WorldContent
     public static IReadOnlyList<SectorTheme> Themes { get; } =
     [
         Theme("Meadow", "Meadow/Open", ["Meadow/Orchard", "Meadow/Fields", "Meadow/Village", "Meadow/Bridge"], "Meadow/Close"),
-        Theme("Desert Canyon", "Desert/Open", ["Desert/Canyon", "Desert/Dunes", "Desert/Arch", "Desert/Canyon"], "Desert/Close"),
+        Theme("Desert Canyon", "Desert/Open", ["Desert/Canyon", "Desert/Dunes", "Desert/Arch"], "Desert/Close"),
         Theme("Snowy Night", "Snow/Open", ["Snow/Forest", "Snow/Drifts", "Snow/Tower"], "Snow/Close"),
     ];
 
