@@ -8,23 +8,34 @@ namespace Velmora.Desktop;
 /// </summary>
 public sealed class StandardErrorLogSink : ILogSink
 {
+    private const string StackLineStart = "\n   ";
+
+    // The prefix and the message go out as one line of this buffer; the logger calls one sink at a time.
+    private char[] line = new char[256];
+
     public void Write(LogLevel level, string message)
     {
         ArgumentNullException.ThrowIfNull(message);
-        string prefix = level switch
+        WriteLine(level, WithoutStackTrace(message));
+    }
+
+    public void Write(LogLevel level, ReadOnlySpan<char> message)
+    {
+        if (message.Contains(StackLineStart, StringComparison.Ordinal))
         {
-            LogLevel.Information => "[info] ",
-            LogLevel.Warning => "[warning] ",
-            _ => "[error] ",
-        };
-        Console.Error.WriteLine(prefix + WithoutStackTrace(message));
+            WriteLine(level, WithoutStackTrace(message.ToString()));
+        }
+        else
+        {
+            WriteLine(level, message);
+        }
     }
 
     /// <summary>The message without the frame lines of any exception in it ("   at ...", "--- End of ...").</summary>
     public static string WithoutStackTrace(string message)
     {
         ArgumentNullException.ThrowIfNull(message);
-        if (!message.Contains("\n   ", StringComparison.Ordinal))
+        if (!message.Contains(StackLineStart, StringComparison.Ordinal))
         {
             return message;
         }
@@ -36,5 +47,23 @@ public sealed class StandardErrorLogSink : ILogSink
         string trimmed = line.TrimStart();
         return trimmed.Length < line.Length
             && (trimmed.StartsWith("at ", StringComparison.Ordinal) || trimmed.StartsWith("--- End of", StringComparison.Ordinal));
+    }
+
+    private void WriteLine(LogLevel level, ReadOnlySpan<char> message)
+    {
+        string prefix = level switch
+        {
+            LogLevel.Information => "[info] ",
+            LogLevel.Warning => "[warning] ",
+            _ => "[error] ",
+        };
+        int length = prefix.Length + message.Length;
+        if (line.Length < length)
+        {
+            line = new char[Math.Max(length, line.Length * 2)];
+        }
+        prefix.CopyTo(line);
+        message.CopyTo(line.AsSpan(prefix.Length));
+        Console.Error.WriteLine(line.AsSpan(0, length));
     }
 }

@@ -10,6 +10,10 @@ namespace Velmora.Engine.Core;
 /// </summary>
 public sealed class SceneEvent
 {
+    // A pool of our own: the shared pool may drop its arrays at a full collection, which would make a warmed
+    // invoke allocate again.
+    private static readonly ArrayPool<SceneEventListener> CopyPool = ArrayPool<SceneEventListener>.Create();
+
     // Replaced, never changed in place, so an invoke walks the listeners it began with and allocates nothing.
     private Action[] runtimeListeners = [];
 
@@ -71,7 +75,7 @@ public sealed class SceneEvent
         }
         // Reactions that add or remove listeners change the next invoke, not this one. The copy is pooled, so
         // invoking allocates nothing.
-        SceneEventListener[] copy = ArrayPool<SceneEventListener>.Shared.Rent(count);
+        SceneEventListener[] copy = CopyPool.Rent(count);
         Listeners.CopyTo(copy);
         try
         {
@@ -86,7 +90,7 @@ public sealed class SceneEvent
         finally
         {
             Array.Clear(copy, 0, count);
-            ArrayPool<SceneEventListener>.Shared.Return(copy);
+            CopyPool.Return(copy);
         }
     }
 }

@@ -47,6 +47,11 @@ public abstract class Collider : Behaviour
 
     internal RigidBodyShape? Shape { get; set; }
 
+    /// <summary>The static body and its shape kept out of the world while the collider is off, to be used again.</summary>
+    internal RigidBody? ParkedBody { get; set; }
+
+    internal RigidBodyShape? ParkedShape { get; set; }
+
     /// <summary>The world scale the shape was built at.</summary>
     internal Vector3 BuiltScale { get; private set; }
 
@@ -56,6 +61,8 @@ public abstract class Collider : Behaviour
     protected internal sealed override void OnEnable() => Host.Physics.Register(this);
 
     protected internal sealed override void OnDisable() => Host.Physics.Unregister(this);
+
+    protected internal sealed override void OnDestroy() => Host.Physics.Release(this);
 
     /// <summary>Builds the primitive at a world scale; <paramref name="tagged"/> makes it the proxy that names this collider.</summary>
     internal abstract RigidBodyShape CreatePrimitive(Vector3 scale, bool tagged);

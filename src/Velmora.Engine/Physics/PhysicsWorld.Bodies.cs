@@ -124,21 +124,52 @@ public sealed partial class PhysicsWorld
         return null;
     }
 
+    /// <summary>A collider that is gone for good leaves the body it kept while it was off.</summary>
+    internal void Release(Collider collider)
+    {
+        if (!disposed && collider.ParkedBody is { } parked)
+        {
+            world.Remove(parked);
+        }
+        collider.ParkedBody = null;
+        collider.ParkedShape = null;
+    }
+
     private void AttachStatic(Collider collider)
     {
-        RigidBody body = world.CreateRigidBody();
-        body.MotionType = MotionType.Static;
-        body.Friction = 0f;
-        body.Tag = collider;
+        RigidBody body;
+        if (collider.ParkedBody is { } parked)
+        {
+            body = parked;
+            collider.ParkedBody = null;
+        }
+        else
+        {
+            body = world.CreateRigidBody();
+            body.MotionType = MotionType.Static;
+            body.Friction = 0f;
+            body.Tag = collider;
+        }
         collider.Body = body;
         collider.Attached = null;
-        BuildStaticShape(collider);
+        if (collider.ParkedShape is { } shape && !collider.GeometryChanged() && collider.Transform.LossyScale == collider.BuiltScale)
+        {
+            body.AddShape(shape, MassInertiaUpdateMode.Preserve);
+            collider.Shape = shape;
+        }
+        else
+        {
+            BuildStaticShape(collider);
+        }
+        collider.ParkedShape = null;
         PlaceStatic(collider);
         staticColliders.Add(collider);
     }
 
     private void AttachTo(Rigidbody rigidbody, Collider collider)
     {
+        // Moving with a rigidbody now, it has no use for a static body of its own.
+        Release(collider);
         RigidBody body = rigidbody.Body!;
         RigidBodyShape shape = BuildAttachedShape(rigidbody, collider);
         body.AddShape(shape, MassInertiaUpdateMode.Preserve);
@@ -163,8 +194,12 @@ public sealed partial class PhysicsWorld
         }
         else
         {
-            world.Remove(body);
+            // The body stays in the world without its shape, which is all that rays and contacts see: switching the
+            // collider back on (a collected coin put back, a pooled obstacle spawned again) then builds nothing.
+            RemoveShape(body, collider.Shape!);
             staticColliders.Remove(collider);
+            collider.ParkedBody = body;
+            collider.ParkedShape = collider.Shape;
         }
         collider.Body = null;
         collider.Shape = null;

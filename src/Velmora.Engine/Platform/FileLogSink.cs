@@ -12,10 +12,21 @@ public sealed class FileLogSink : ILogSink, IDisposable
         {
             Directory.CreateDirectory(folder);
         }
-        writer = new StreamWriter(path, append: true) { AutoFlush = true };
+        writer = new StreamWriter(path, append: true);
     }
 
-    public void Write(LogLevel level, string message) => writer.WriteLine($"[{ConsoleLogSink.LevelText(level)}] {message}");
+    public void Write(LogLevel level, string message) => Write(level, message.AsSpan());
+
+    // Written in pieces and flushed once, so a line costs one write and no string.
+    public void Write(LogLevel level, ReadOnlySpan<char> message)
+    {
+        writer.Write('[');
+        writer.Write(ConsoleLogSink.LevelText(level));
+        writer.Write("] ");
+        writer.Write(message);
+        writer.WriteLine();
+        writer.Flush();
+    }
 
     public void Dispose() => writer.Dispose();
 }

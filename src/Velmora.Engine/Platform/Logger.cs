@@ -38,4 +38,15 @@ public sealed class Logger
             }
         }
     }
+
+    public void Write(LogLevel level, ReadOnlySpan<char> message)
+    {
+        lock (gate)
+        {
+            foreach (ILogSink sink in sinks)
+            {
+                sink.Write(level, message);
+            }
+        }
+    }
 }

@@ -1,5 +1,7 @@
+using System.Buffers;
 using System.Globalization;
 using System.Text.Json;
+using Microsoft.Win32.SafeHandles;
 using Velmora.Engine.Platform;
 using Velmora.Engine.Timing;
 
@@ -9,7 +11,8 @@ namespace Velmora.Services.Analytics;
 /// The game's own analytics back end: every event and user property becomes one JSON line (time from the
 /// engine's real clock, name, typed parameters) in a file of the data folder; a line left incomplete by a crash
 /// is ended before the next one. When a line would take the file past <see cref="RotateAtBytes"/>, the file
-/// becomes "&lt;name&gt;.1" (replacing an older one) and a new one begins.
+/// becomes "&lt;name&gt;.1" (replacing an older one) and a new one begins. The file stays open between lines and
+/// each line is formatted into the same buffer and written with one call, so reporting allocates nothing.
 /// </summary>
 public sealed class AnalyticsSdk
 {
@@ -23,6 +26,12 @@ public sealed class AnalyticsSdk
 
     private readonly Time time;
     private readonly Func<Task<DependencyStatus>> dependencyCheck;
+    private readonly ArrayBufferWriter<byte> line = new(1024);
+    private readonly Utf8JsonWriter writer;
+    private SafeFileHandle? file;
+
+    // Where this writer's last line ended; a file that is longer was written by someone else since.
+    private long end;
 
     /// <param name="dependencyCheck">
     /// Answers the dependency check; by default the file back end has nothing to install and is always available.
@@ -36,6 +45,7 @@ public sealed class AnalyticsSdk
         this.time = time;
         RotateAtBytes = rotateAtBytes;
         this.dependencyCheck = dependencyCheck ?? (static () => Task.FromResult(DependencyStatus.Available));
+        writer = new Utf8JsonWriter(line);
     }
 
     public string FilePath { get; }
@@ -44,56 +54,51 @@ public sealed class AnalyticsSdk
 
     public Task<DependencyStatus> CheckAndFixDependenciesAsync() => dependencyCheck();
 
-    public void LogEvent(string name, IEnumerable<Parameter> parameters) => Append(writer =>
+    public void LogEvent(string name, IReadOnlyList<Parameter> parameters)
     {
+        ArgumentNullException.ThrowIfNull(name);
+        ArgumentNullException.ThrowIfNull(parameters);
+        BeginLine();
         writer.WriteString("event", name);
         writer.WriteStartArray("parameters");
-        foreach (Parameter parameter in parameters)
+        for (int i = 0; i < parameters.Count; i++)
         {
+            Parameter parameter = parameters[i];
             writer.WriteStartObject();
             writer.WriteString("name", parameter.Name);
-            switch (parameter.Value)
+            switch (parameter.Type)
             {
-                case string text:
+                case ParameterType.String:
                     writer.WriteString("kind", "string");
-                    writer.WriteString("value", text);
+                    writer.WriteString("value", parameter.StringValue);
                     break;
-                case long integer:
+                case ParameterType.Integer:
                     writer.WriteString("kind", "integer");
-                    writer.WriteNumber("value", integer);
+                    writer.WriteNumber("value", parameter.IntegerValue);
                     break;
-                case double number:
+                case ParameterType.Double:
                     writer.WriteString("kind", "double");
-                    WriteDouble(writer, number);
+                    WriteDouble(parameter.DoubleValue);
                     break;
             }
             writer.WriteEndObject();
         }
         writer.WriteEndArray();
-    });
+        EndLine();
+    }
 
-    public void SetUserProperty(string name, string value) => Append(writer =>
+    public void SetUserProperty(string name, string value)
     {
+        ArgumentNullException.ThrowIfNull(name);
+        ArgumentNullException.ThrowIfNull(value);
+        BeginLine();
         writer.WriteString("user_property", name);
         writer.WriteString("value", value);
-    });
-
-    // A crash or a full disk can leave the last line cut short; the next line must not be glued to it.
-    private static void EndIncompleteLine(FileStream stream)
-    {
-        if (stream.Length > 0)
-        {
-            stream.Seek(-1, SeekOrigin.End);
-            if (stream.ReadByte() != '\n')
-            {
-                stream.WriteByte((byte)'\n');
-            }
-        }
-        stream.Seek(0, SeekOrigin.End);
+        EndLine();
     }
 
     // JSON has no NaN or infinity (a run without markers has a hit ratio of 0/0); those go as text.
-    private static void WriteDouble(Utf8JsonWriter writer, double number)
+    private void WriteDouble(double number)
     {
         if (double.IsFinite(number))
         {
@@ -101,35 +106,77 @@ public sealed class AnalyticsSdk
         }
         else
         {
-            writer.WriteString("value", number.ToString(CultureInfo.InvariantCulture));
+            Span<char> text = stackalloc char[16];
+            number.TryFormat(text, out int length, default, CultureInfo.InvariantCulture);
+            writer.WriteString("value", text[..length]);
         }
     }
 
-    private void Append(Action<Utf8JsonWriter> body)
+    private void BeginLine()
     {
-        using var buffer = new MemoryStream();
-        using (var writer = new Utf8JsonWriter(buffer))
-        {
-            writer.WriteStartObject();
-            writer.WriteNumber("time", time.RealtimeSinceStartup);
-            body(writer);
-            writer.WriteEndObject();
-        }
-        buffer.WriteByte((byte)'\n');
+        line.ResetWrittenCount();
+        writer.Reset(line);
+        writer.WriteStartObject();
+        writer.WriteNumber("time", time.RealtimeSinceStartup);
+    }
+
+    private void EndLine()
+    {
+        writer.WriteEndObject();
+        writer.Flush();
+        line.GetSpan(1)[0] = (byte)'\n';
+        line.Advance(1);
         try
         {
-            var file = new FileInfo(FilePath);
-            if (file.Exists && file.Length > 0 && file.Length + buffer.Length > RotateAtBytes)
-            {
-                File.Move(FilePath, FilePath + ".1", overwrite: true);
-            }
-            using var stream = new FileStream(FilePath, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.Read);
-            EndIncompleteLine(stream);
-            buffer.WriteTo(stream);
+            Append(line.WrittenSpan);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
+            // Opened again for the next line, which then ends whatever this one left behind.
+            Close();
             Log.Error($"Analytics: could not write to '{FilePath}': {e.Message}");
         }
+    }
+
+    private void Append(ReadOnlySpan<byte> bytes)
+    {
+        SafeFileHandle handle = file ??= File.OpenHandle(FilePath, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.Read);
+        long length = RandomAccess.GetLength(handle);
+        if (length > 0 && length + bytes.Length > RotateAtBytes)
+        {
+            Close();
+            File.Move(FilePath, FilePath + ".1", overwrite: true);
+            handle = file = File.OpenHandle(FilePath, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.Read);
+            length = RandomAccess.GetLength(handle);
+        }
+        if (length != end)
+        {
+            length = EndIncompleteLine(handle, length);
+        }
+        RandomAccess.Write(handle, bytes, length);
+        end = length + bytes.Length;
+    }
+
+    // A crash or a full disk can leave the last line cut short; the next line must not be glued to it.
+    private static long EndIncompleteLine(SafeFileHandle handle, long length)
+    {
+        if (length == 0)
+        {
+            return 0;
+        }
+        Span<byte> last = stackalloc byte[1];
+        if (RandomAccess.Read(handle, last, length - 1) == 1 && last[0] == (byte)'\n')
+        {
+            return length;
+        }
+        RandomAccess.Write(handle, "\n"u8, length);
+        return length + 1;
+    }
+
+    private void Close()
+    {
+        file?.Dispose();
+        file = null;
+        end = -1;
     }
 }

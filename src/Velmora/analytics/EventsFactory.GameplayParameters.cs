@@ -13,30 +13,37 @@ public static partial class EventsFactory
         public int? maximalRageLevel;
         public int? revivesTotal;
 
-        public readonly List<Parameter> RetrieveParameters()
+        /// <summary>The parameters in their order, in an array of exactly their number.</summary>
+        public readonly Parameter[] RetrieveParameters()
         {
-            var parameters = new List<Parameter>();
-            Add(parameters, "round", round);
-            Add(parameters, "distance", meters);
-            Add(parameters, "markers", totalMarkers);
-            Add(parameters, "marker_hits", hitMarkers);
+            bool bothMarkerCounts = totalMarkers.HasValue && hitMarkers.HasValue;
+            int count = Present(round) + Present(meters) + Present(totalMarkers) + Present(hitMarkers) + (bothMarkerCounts ? 2 : 0)
+                + Present(rageLevel) + Present(maximalRageLevel) + Present(revivesTotal);
+            var parameters = new Parameter[count];
+            int at = 0;
+            Add(parameters, ref at, "round", round);
+            Add(parameters, ref at, "distance", meters);
+            Add(parameters, ref at, "markers", totalMarkers);
+            Add(parameters, ref at, "marker_hits", hitMarkers);
             if (totalMarkers is int total && hitMarkers is int hits)
             {
-                parameters.Add(new Parameter("marker_misses", total - hits));
+                parameters[at++] = Parameter.Integer("marker_misses", total - hits);
                 // Reported at float precision; 0 of 0 is not a number.
-                parameters.Add(new Parameter("marker_hits_ratio", (float)((double)hits / total)));
+                parameters[at++] = new Parameter("marker_hits_ratio", (float)((double)hits / total));
             }
-            Add(parameters, "rage_level", rageLevel);
-            Add(parameters, "max_rage_level_in_round", maximalRageLevel);
-            Add(parameters, "revives", revivesTotal);
+            Add(parameters, ref at, "rage_level", rageLevel);
+            Add(parameters, ref at, "max_rage_level_in_round", maximalRageLevel);
+            Add(parameters, ref at, "revives", revivesTotal);
             return parameters;
         }
 
-        private static void Add(List<Parameter> parameters, string name, int? value)
+        private static int Present(int? value) => value.HasValue ? 1 : 0;
+
+        private static void Add(Parameter[] parameters, ref int at, string name, int? value)
         {
             if (value is int present)
             {
-                parameters.Add(new Parameter(name, present));
+                parameters[at++] = Parameter.Integer(name, present);
             }
         }
     }

@@ -28,11 +28,11 @@ public static partial class EventsFactory
     public static Event PlayerHitObstacle(GameplayParameters gameplayParameters, PerformanceParameters performanceParameters) =>
         new("obstacle_hit", [.. gameplayParameters.RetrieveParameters(), .. performanceParameters.RetrieveParameters()]);
 
-    public static Event PlayerMissedMarker(GameplayParameters parameters) => new("marker_miss", [.. parameters.RetrieveParameters()]);
+    public static Event PlayerMissedMarker(GameplayParameters parameters) => new("marker_miss", parameters.RetrieveParameters());
 
-    public static Event PlayerHitMarker(GameplayParameters parameters) => new("marker_hit", [.. parameters.RetrieveParameters()]);
+    public static Event PlayerHitMarker(GameplayParameters parameters) => new("marker_hit", parameters.RetrieveParameters());
 
-    public static Event Revive(GameplayParameters parameters) => new("revive", [.. parameters.RetrieveParameters()]);
+    public static Event Revive(GameplayParameters parameters) => new("revive", parameters.RetrieveParameters());
 
     public static Event RoundEnd(GameplayParameters gameplayParameters, PerformanceParameters performanceParameters, RoundEndReason reason) =>
         new(AnalyticsSdk.EventLevelEnd, [.. gameplayParameters.RetrieveParameters(), .. performanceParameters.RetrieveParameters(), ParametersFactory.RoundEndReason(reason)]);

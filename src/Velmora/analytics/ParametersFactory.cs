@@ -9,7 +9,7 @@ public static class ParametersFactory
 
     public static Parameter Duration(double seconds) => new("duration", seconds);
 
-    public static Parameter Round(int round) => new("round", round);
+    public static Parameter Round(int round) => Parameter.Integer("round", round);
 
     public static Parameter ScreenName(string screenName) => new(AnalyticsSdk.ParameterScreenName, screenName);
 

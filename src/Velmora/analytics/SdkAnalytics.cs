@@ -1,4 +1,5 @@
-using System.Text;
+using System.Globalization;
+using System.Runtime.CompilerServices;
 using Velmora.Engine.Platform;
 
 namespace Velmora.Services.Analytics;
@@ -34,13 +35,32 @@ public sealed class SdkAnalytics : IAnalytics
     public void SendEvent(Event e)
     {
         ArgumentNullException.ThrowIfNull(e);
-        var line = new StringBuilder("Analytics event: ").Append(e.Name);
-        foreach (Parameter parameter in e.Parameters)
+        // The line is formatted into a pooled buffer, parameter by parameter, with the values as ValueText gives them.
+        var line = new DefaultInterpolatedStringHandler(0, 0, CultureInfo.InvariantCulture);
+        line.AppendLiteral("Analytics event: ");
+        line.AppendFormatted(e.Name);
+        IReadOnlyList<Parameter> parameters = e.Parameters;
+        for (int i = 0; i < parameters.Count; i++)
         {
-            line.Append('\n').Append(parameter.Name).Append(": ").Append(parameter.ValueText);
+            Parameter parameter = parameters[i];
+            line.AppendLiteral("\n");
+            line.AppendFormatted(parameter.Name);
+            line.AppendLiteral(": ");
+            switch (parameter.Type)
+            {
+                case ParameterType.String:
+                    line.AppendFormatted(parameter.StringValue);
+                    break;
+                case ParameterType.Integer:
+                    line.AppendFormatted(parameter.IntegerValue);
+                    break;
+                case ParameterType.Double:
+                    line.AppendFormatted(parameter.DoubleValue);
+                    break;
+            }
         }
-        Log.Info(line.ToString());
-        sdk.LogEvent(e.Name, e.Parameters);
+        Log.Info(ref line);
+        sdk.LogEvent(e.Name, parameters);
     }
 
     public void SetUserProperty(UserProperty p)

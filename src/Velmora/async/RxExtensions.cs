@@ -15,31 +15,38 @@ public static class RxExtensions
         string tag = "[" + identifier + "]: ";
         return Observable.Create<T>(observer =>
         {
-            Log.Info(tag + "on subscribe");
+            Log.Info($"{tag}on subscribe");
             int ended = 0;
             IDisposable subscription = source.Subscribe(
                 value =>
                 {
-                    Log.Info(tag + "on next: " + value);
+                    Log.Info($"{tag}on next: {value}");
                     observer.OnNext(value);
                 },
                 error =>
                 {
-                    Log.Info(tag + "on error: " + error);
+                    Log.Info($"{tag}on error: {error}");
                     observer.OnErrorResume(error);
                 },
                 result =>
                 {
                     Interlocked.Exchange(ref ended, 1);
-                    Log.Info(tag + (result.IsFailure ? "on error: " + result.Exception : "on completed"));
-                    Log.Info(tag + "on terminate");
+                    if (result.IsFailure)
+                    {
+                        Log.Info($"{tag}on error: {result.Exception}");
+                    }
+                    else
+                    {
+                        Log.Info($"{tag}on completed");
+                    }
+                    Log.Info($"{tag}on terminate");
                     observer.OnCompleted(result);
                 });
             return Disposable.Create(() =>
             {
                 if (Interlocked.CompareExchange(ref ended, 1, 1) == 0)
                 {
-                    Log.Info(tag + "on cancel");
+                    Log.Info($"{tag}on cancel");
                 }
                 subscription.Dispose();
             });

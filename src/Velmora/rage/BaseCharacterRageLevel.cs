@@ -72,7 +72,7 @@ public abstract class BaseCharacterRageLevel : BaseMutableRageLevel
             return;
         }
         var config = RageLevelConfig.FromJson(configName, remoteConfig.GetJson(configName, "{}"));
-        Log.Info(config.Describe(configName));
+        config.LogApplied(configName);
         BumpValue = config.bumpValue;
         CoinValue = config.coinValue;
         increaseMultiplier = config.increaseMultiplier;

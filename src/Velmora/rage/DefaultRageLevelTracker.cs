@@ -19,12 +19,20 @@ public sealed class DefaultRageLevelTracker : IRageLevelTracker, IActivable
     private readonly List<IMutableRageLevel> levels = [];
     private readonly ReactiveProperty<int> currentLevelIndex = new(0);
     private readonly CompositeDisposable disposables = [];
+    private readonly Action<IRageLevel> onReachedOne;
+    private readonly Action<IRageLevel> onReachedZero;
     private int highestReachedLevel;
+
+    // The rung this tracker enabled and watches, and whether it reached zero and waits to drop.
+    private IMutableRageLevel? active;
+    private bool dropPending;
 
     public DefaultRageLevelTracker(ThirdPersonCharacter character)
     {
         ArgumentNullException.ThrowIfNull(character);
         this.character = character;
+        onReachedOne = _ => Climb();
+        onReachedZero = _ => BeginDropWatch();
     }
 
     public event Action<IRageLevel?, IRageLevel?>? OnLevelChange;
@@ -46,6 +54,10 @@ public sealed class DefaultRageLevelTracker : IRageLevelTracker, IActivable
         levels.Add(level);
     }
 
+    /// <summary>
+    /// Everything a run's rung changes need is set up here, once: a change itself then only switches rungs and
+    /// moves the two handlers, without making a subscription.
+    /// </summary>
     public void Enable()
     {
         if (IsEnabled)
@@ -55,17 +67,11 @@ public sealed class DefaultRageLevelTracker : IRageLevelTracker, IActivable
         highestReachedLevel = 0;
         currentLevelIndex.Value = 0;
         OnLevelChange?.Invoke(null, levels[0]);
-        var activeLevel = new SerialDisposable();
-        disposables.Add(activeLevel);
-        disposables.Add(currentLevelIndex.Subscribe(index =>
-        {
-            if (index > highestReachedLevel)
-            {
-                highestReachedLevel = index;
-            }
-            activeLevel.Disposable = null;
-            activeLevel.Disposable = ObserveAndEnableLevel(levels[index]);
-        }));
+        disposables.Add(Disposable.Create(this, static self => self.Deactivate()));
+        // The character's sequence is only acted on while a drop waits; watching it from here rather than from each
+        // drop is the same, since nothing else reacts to it.
+        disposables.Add(character.CurrentSequence.Subscribe(this, static (sequence, self) => self.OnSequence(sequence)));
+        disposables.Add(currentLevelIndex.Subscribe(this, static (index, self) => self.Activate(index)));
     }
 
     public void Disable()
@@ -78,41 +84,40 @@ public sealed class DefaultRageLevelTracker : IRageLevelTracker, IActivable
         disposables.Clear();
     }
 
-    /// <summary>Enables the rung and watches it until the returned activation ends, which disables it.</summary>
-    private IDisposable ObserveAndEnableLevel(IMutableRageLevel level)
+    /// <summary>The previous rung is disabled and let go before the new one is enabled and watched.</summary>
+    private void Activate(int index)
     {
+        if (index > highestReachedLevel)
+        {
+            highestReachedLevel = index;
+        }
+        Deactivate();
+        IMutableRageLevel level = levels[index];
         level.Enable();
-        IDisposable watch = HandleLevelChanges(level);
-        return Disposable.Create(() =>
-        {
-            level.Disable();
-            watch.Dispose();
-        });
+        level.OnReachedOne += onReachedOne;
+        level.OnReachedZero += onReachedZero;
+        active = level;
     }
 
-    private IDisposable HandleLevelChanges(IMutableRageLevel current)
+    private void Deactivate()
     {
-        var pendingDrop = new SerialDisposable();
-        Action<IRageLevel> climb = _ => Climb(current);
-        Action<IRageLevel> drop = _ =>
+        if (active is not { } level)
         {
-            if (current.Level > 0)
-            {
-                pendingDrop.Disposable = WatchDrop(current, levels[current.Level - 1]);
-            }
-        };
-        current.OnReachedOne += climb;
-        current.OnReachedZero += drop;
-        return Disposable.Create(() =>
-        {
-            current.OnReachedOne -= climb;
-            current.OnReachedZero -= drop;
-            pendingDrop.Dispose();
-        });
+            return;
+        }
+        active = null;
+        dropPending = false;
+        level.Disable();
+        level.OnReachedOne -= onReachedOne;
+        level.OnReachedZero -= onReachedZero;
     }
 
-    private void Climb(IMutableRageLevel current)
+    private void Climb()
     {
+        if (active is not { } current)
+        {
+            return;
+        }
         if (current.Level == levels.Count - 1)
         {
             current.SetProgress(TopOfLadderCap);
@@ -121,15 +126,24 @@ public sealed class DefaultRageLevelTracker : IRageLevelTracker, IActivable
         Step(current, levels[current.Level + 1]);
     }
 
-    /// <summary>Every time the character is outside any sequence, drops if the rung is still (nearly) empty.</summary>
-    private IDisposable WatchDrop(IMutableRageLevel current, IMutableRageLevel below) =>
-        character.CurrentSequence.Subscribe(sequence =>
+    /// <summary>From now on, every time the character is outside any sequence (now included), drops if the rung is still (nearly) empty.</summary>
+    private void BeginDropWatch()
+    {
+        if (active is not { Level: > 0 })
         {
-            if (sequence is null && current.Progress < DropThreshold)
-            {
-                Step(current, below);
-            }
-        });
+            return;
+        }
+        dropPending = true;
+        OnSequence(character.CurrentSequence.CurrentValue);
+    }
+
+    private void OnSequence(ObstacleSequence? sequence)
+    {
+        if (dropPending && sequence is null && active is { Progress: < DropThreshold } current)
+        {
+            Step(current, levels[current.Level - 1]);
+        }
+    }
 
     private void Step(IMutableRageLevel current, IMutableRageLevel next)
     {

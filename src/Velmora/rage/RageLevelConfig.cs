@@ -45,8 +45,8 @@ public struct RageLevelConfig
         return config;
     }
 
-    /// <summary>The record as one log line, each field introduced by its own text.</summary>
-    public readonly string Describe(string key) => string.Create(CultureInfo.InvariantCulture,
+    /// <summary>Logs the record as applied under <paramref name="key"/>: one line, each field introduced by its own text.</summary>
+    public readonly void LogApplied(string key) => Log.Info(CultureInfo.InvariantCulture,
         $"[{key}] applied config: bumpValue: {bumpValue}] applied config: coinValue: {coinValue}] applied config: increaseMultiplier: {increaseMultiplier}] applied config: decreaseMultiplier: {decreaseMultiplier}] applied config: reactionTime: {reactionTime}] applied config: pauseTime: {pauseTime}");
 
     private void Overwrite(string key, JsonProperty property)

@@ -81,10 +81,10 @@ public sealed class PlayerVelocityComputer
         {
             return Observable.Empty<float>();
         }
-        // Measuring restarts on every element: the current rung at once, then the new rung of every change.
-        Observable<bool> suspended = session.RageLevelTracker.CurrentAndNewRageLevelsRx()
-            .Select((Motor: motor, Controller: controller), static (_, state) => SuspendedRx(state.Motor, state.Controller))
-            .Switch()
+        // Suspended at once (publishing −1) whenever measuring restarts, then the latest dead and airborne states.
+        Observable<bool> suspended = Observable.Create<bool, (IRageLevelTracker Tracker, ThirdPersonCharacter Motor, ThirdPersonCharacterControllerGUI Controller)>(
+                (session.RageLevelTracker, motor, controller),
+                static (observer, state) => new Suspension(state.Tracker, state.Motor, state.Controller, observer).Start())
             .Do(this, static (isSuspended, self) =>
             {
                 if (isSuspended)
@@ -95,17 +95,114 @@ public sealed class PlayerVelocityComputer
         return ComputeVelocity(body, suspended).Where(static velocity => velocity > 0);
     }
 
-    // Suspended at once (which publishes −1 and stops the running measurement until the conditions are known
-    // again), then the latest dead and airborne states: true while either holds.
-    private static Observable<bool> SuspendedRx(ThirdPersonCharacter motor, ThirdPersonCharacterControllerGUI controller)
+    /// <summary>
+    /// Whether measuring is suspended, for one run. Measuring restarts with the current rung and with every change
+    /// of rung: suspended at once, then, once both are known again, true while the character is dead or in the air.
+    /// Dead counts at once; alive again only <see cref="AliveDelay"/> (scaled time) after the latest crash, revive
+    /// or restart. Everything is set up here once, so a change of rung or a jump allocates nothing.
+    /// </summary>
+    private sealed class Suspension
     {
-        TimeProvider time = controller.Host.ScaledTimeProvider;
-        Observable<bool> dead = controller.IsDeadRx()
-            .Select(time, static (isDead, time) => isDead
-                ? Observable.Return(true)
-                : Observable.Timer(AliveDelay, time).Select(static _ => false))
-            .Switch();
-        return dead.CombineLatest(motor.IsAirborneRx(), static (isDead, isAirborne) => isDead || isAirborne).Prepend(true);
+        private readonly IRageLevelTracker tracker;
+        private readonly ThirdPersonCharacter motor;
+        private readonly ThirdPersonCharacterControllerGUI controller;
+        private readonly Observer<bool> observer;
+        private readonly ITimer aliveTimer;
+        private readonly Action<IRageLevel?, IRageLevel?> onLevelChange;
+        private readonly Action onDeadChange;
+        private readonly Action onAirborneChange;
+
+        // The latest values since the last restart; none until each has come.
+        private bool? dead;
+        private bool? airborne;
+
+        public Suspension(IRageLevelTracker tracker, ThirdPersonCharacter motor, ThirdPersonCharacterControllerGUI controller, Observer<bool> observer)
+        {
+            this.tracker = tracker;
+            this.motor = motor;
+            this.controller = controller;
+            this.observer = observer;
+            aliveTimer = controller.Host.ScaledTimeProvider.CreateTimer(static self => ((Suspension)self!).BecameAlive(), this, Timeout.InfiniteTimeSpan, Timeout.InfiniteTimeSpan);
+            onLevelChange = (_, _) => Restart();
+            onDeadChange = DeadChanged;
+            onAirborneChange = AirborneChanged;
+        }
+
+        public IDisposable Start()
+        {
+            Restart();
+            tracker.OnLevelChange += onLevelChange;
+            controller.onObstacleHit.AddListener(onDeadChange);
+            controller.onRevive.AddListener(onDeadChange);
+            motor.onLand.AddListener(onAirborneChange);
+            motor.onHeavyLand.AddListener(onAirborneChange);
+            motor.onJump.AddListener(onAirborneChange);
+            return Disposable.Create(this, static self => self.Stop());
+        }
+
+        private void Stop()
+        {
+            aliveTimer.Dispose();
+            tracker.OnLevelChange -= onLevelChange;
+            controller.onObstacleHit.RemoveListener(onDeadChange);
+            controller.onRevive.RemoveListener(onDeadChange);
+            motor.onLand.RemoveListener(onAirborneChange);
+            motor.onHeavyLand.RemoveListener(onAirborneChange);
+            motor.onJump.RemoveListener(onAirborneChange);
+        }
+
+        // Both states are read afresh, dead first: a combination comes once dead is known again.
+        private void Restart()
+        {
+            aliveTimer.Change(Timeout.InfiniteTimeSpan, Timeout.InfiniteTimeSpan);
+            dead = null;
+            airborne = null;
+            observer.OnNext(true);
+            DeadChanged();
+            airborne = motor.IsAirborne;
+            Combine();
+        }
+
+        // Every crash and revive counts, even a repeat; the latest one decides and cancels a pending return to life.
+        private void DeadChanged()
+        {
+            if (controller.IsDead)
+            {
+                aliveTimer.Change(Timeout.InfiniteTimeSpan, Timeout.InfiniteTimeSpan);
+                dead = true;
+                Combine();
+            }
+            else
+            {
+                aliveTimer.Change(AliveDelay, Timeout.InfiniteTimeSpan);
+            }
+        }
+
+        private void BecameAlive()
+        {
+            dead = false;
+            Combine();
+        }
+
+        // Repeats of the same flight state are left out.
+        private void AirborneChanged()
+        {
+            bool isAirborne = motor.IsAirborne;
+            if (airborne == isAirborne)
+            {
+                return;
+            }
+            airborne = isAirborne;
+            Combine();
+        }
+
+        private void Combine()
+        {
+            if (dead is bool isDead && airborne is bool isAirborne)
+            {
+                observer.OnNext(isDead || isAirborne);
+            }
+        }
     }
 
     /// <summary>The samples of one measurement, kept in place so that sampling allocates nothing.</summary>

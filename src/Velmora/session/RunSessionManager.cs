@@ -29,6 +29,11 @@ public sealed class RunSessionManager
     {
         RunSession? previous = currentSession;
         var session = new RunSession(player, leaderboardHandler, popupService, eventSystem);
+        if (previous is not null)
+        {
+            // The previous run's frame times have been reported by now; the new run records into their room.
+            session.PerformanceMonitor.TakeStorageFrom(previous.PerformanceMonitor);
+        }
         currentSession = session;
         OnNewSession?.Invoke(previous, session);
         return session;

@@ -108,6 +108,55 @@ public class RaycastTests
     }
 
     [Fact]
+    public void A_static_collider_switched_off_is_not_found_and_switched_on_again_is_found_as_it_now_is()
+    {
+        using var host = HeadlessHost.Create();
+        Track(host);
+        PhysicsWorld physics = host.Engine.Physics;
+        GameObject coin = physics.Raycast(new Vector3(0, 1, 0), Vector3.UnitZ, 20, Layers.AllMask, QueryTriggerInteraction.Collide, out RaycastHit first) ? first.Collider.GameObject : null!;
+
+        coin.SetActive(false);
+        Assert.Equal("obstacle", physics.Raycast(new Vector3(0, 1, 0), Vector3.UnitZ, 20, Layers.AllMask, QueryTriggerInteraction.Collide, out RaycastHit off) ? off.Collider.GameObject.Name : null);
+
+        coin.SetActive(true);
+        Assert.True(physics.Raycast(new Vector3(0, 1, 0), Vector3.UnitZ, 20, Layers.AllMask, QueryTriggerInteraction.Collide, out RaycastHit on));
+        Assert.Equal(("coin", 4.9f), (on.Collider.GameObject.Name, MathF.Round(on.Distance, 3)));
+
+        coin.SetActive(false);
+        coin.Transform.Position = new Vector3(0, 1, 3);
+        coin.GetComponent<BoxCollider>()!.size = new Vector3(1, 1, 1);
+        coin.SetActive(true);
+        Assert.True(physics.Raycast(new Vector3(0, 1, 0), Vector3.UnitZ, 20, Layers.AllMask, QueryTriggerInteraction.Collide, out RaycastHit moved));
+        Assert.Equal(("coin", 2.5f), (moved.Collider.GameObject.Name, MathF.Round(moved.Distance, 3)));
+
+        GameObject.Destroy(coin);
+        host.Step();
+        Assert.Equal("obstacle", physics.Raycast(new Vector3(0, 1, 0), Vector3.UnitZ, 20, Layers.AllMask, QueryTriggerInteraction.Collide, out RaycastHit gone) ? gone.Collider.GameObject.Name : null);
+    }
+
+    [Fact]
+    public void Switching_a_static_collider_off_and_on_again_allocates_nothing()
+    {
+        using var host = HeadlessHost.Create();
+        Track(host);
+        GameObject coin = host.Engine.Physics.Raycast(new Vector3(0, 1, 0), Vector3.UnitZ, 20, Layers.AllMask, QueryTriggerInteraction.Collide, out RaycastHit hit) ? hit.Collider.GameObject : null!;
+        Assert.Equal("coin", coin.Name);
+        coin.SetActive(false);
+        coin.SetActive(true);
+
+        const int switches = 50;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < switches; i++)
+        {
+            coin.SetActive(false);
+            coin.SetActive(true);
+        }
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.True(bytes == 0, $"{bytes / (double)switches} bytes per switch");
+    }
+
+    [Fact]
     public void A_zero_direction_is_refused()
     {
         using var host = HeadlessHost.Create();

@@ -69,6 +69,35 @@ public class PlatformTests
     }
 
     [Fact]
+    public void A_warmed_interpolated_line_reaches_the_log_file_without_allocating()
+    {
+        using var host = HeadlessHost.Create();
+        string path = Path.Combine(host.Engine.Application.PersistentDataPath, "test.log");
+        using (var file = new FileLogSink(path))
+        {
+            host.Engine.Logger.RemoveSink(host.Logs);
+            host.Engine.Logger.AddSink(file);
+            host.Engine.MakeCurrent();
+            string tag = "[rung]: ";
+            Log.Info($"{tag}on next: {0} of {0}");
+
+            const int lines = 50;
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 1; i <= lines; i++)
+            {
+                Log.Info($"{tag}on next: {i} of {lines}");
+                Log.Warning("RL: Zero rage level enabled!");
+            }
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+
+            Assert.True(bytes == 0, $"{bytes / (2.0 * lines)} bytes per line");
+        }
+        string[] written = File.ReadAllLines(path);
+        Assert.Equal(1 + (2 * 50), written.Length);
+        Assert.Equal(["[info] [rung]: on next: 50 of 50", "[warning] RL: Zero rage level enabled!"], written[^2..]);
+    }
+
+    [Fact]
     public void Each_host_logs_to_its_own_sinks()
     {
         using var first = HeadlessHost.Create();

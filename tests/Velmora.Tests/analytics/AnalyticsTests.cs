@@ -55,11 +55,70 @@ public sealed class AnalyticsTests : IDisposable
     }
 
     [Fact]
+    public void A_line_cut_short_by_another_writer_is_ended_before_the_next_line()
+    {
+        string path = Path.Combine(Folder, AnalyticsSdk.FileName);
+        var sdk = new AnalyticsSdk(Folder, host.Time);
+        sdk.SetUserProperty("a", "1");
+        File.AppendAllText(path, "{\"time\":0,\"user_prop");
+        sdk.SetUserProperty("b", "2");
+
+        Assert.Equal(["{\"time\":0,\"user_property\":\"a\",\"value\":\"1\"}", "{\"time\":0,\"user_prop", "{\"time\":0,\"user_property\":\"b\",\"value\":\"2\"}"], File.ReadAllLines(path));
+    }
+
+    [Fact]
     public void A_ratio_that_is_not_a_number_is_written_as_text()
     {
         var sdk = new AnalyticsSdk(Folder, host.Time);
         sdk.LogEvent("marker_hit", new EventsFactory.GameplayParameters { totalMarkers = 0, hitMarkers = 0 }.RetrieveParameters());
         Assert.Contains("{\"name\":\"marker_hits_ratio\",\"kind\":\"double\",\"value\":\"NaN\"}", File.ReadAllText(Path.Combine(Folder, AnalyticsSdk.FileName)), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_warmed_report_allocates_nothing_in_the_log_or_the_file()
+    {
+        using var logFile = new FileLogSink(Path.Combine(Folder, "test.log"));
+        host.Engine.Logger.RemoveSink(host.Logs);
+        host.Engine.Logger.AddSink(logFile);
+        var analytics = new SdkAnalytics(new AnalyticsSdk(Folder, host.Time));
+        Event hit = EventsFactory.PlayerHitMarker(AllGameplay);
+        Event ratio = new("ratio", [new Parameter("marker_hits_ratio", double.NaN), new Parameter("name", "east")]);
+        analytics.SendEvent(hit);
+        analytics.SendEvent(ratio);
+
+        const int reports = 50;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < reports; i++)
+        {
+            analytics.SendEvent(hit);
+            analytics.SendEvent(ratio);
+        }
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.True(bytes == 0, $"{bytes / (2.0 * reports)} bytes per report");
+        Assert.Equal(2 * (reports + 1), File.ReadAllLines(Path.Combine(Folder, AnalyticsSdk.FileName)).Length);
+        string[] logged = File.ReadAllLines(Path.Combine(Folder, "test.log"));
+        Assert.Equal(["[info] Analytics event: ratio", "marker_hits_ratio: NaN", "name: east"], logged[^3..]);
+        Assert.Equal("[info] Analytics event: marker_hit", logged[^13]);
+        Assert.Equal("round: 1", logged[^12]);
+    }
+
+    [Fact]
+    public void Small_counts_are_shared_parameters_so_a_marker_report_makes_little_more_than_its_event()
+    {
+        Assert.Same(Parameter.Integer("round", 3), Parameter.Integer("round", 3));
+        Assert.NotSame(Parameter.Integer("round", 3), Parameter.Integer("revives", 3));
+        Parameter[] outside = [Parameter.Integer("distance", 64), Parameter.Integer("distance", -1)];
+        Assert.Equal([(ParameterType.Integer, 64L), (ParameterType.Integer, -1L)], outside.Select(p => (p.Type, p.IntegerValue)));
+        EventsFactory.PlayerHitMarker(AllGameplay);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Event hit = EventsFactory.PlayerHitMarker(AllGameplay);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        // The event, its array, and the two parameters no cache holds: the distance (120) and the ratio.
+        Assert.True(bytes <= 256, $"{bytes} bytes for a marker report");
+        Assert.Equal(9, hit.Parameters.Count);
     }
 
     [Fact]
@@ -98,7 +157,7 @@ public sealed class AnalyticsTests : IDisposable
     public void Gameplay_parameters_give_misses_and_a_float_ratio_when_both_counts_are_there()
     {
         var parameters = new EventsFactory.GameplayParameters { round = 1, meters = 120, totalMarkers = 7, hitMarkers = 5, rageLevel = 2, maximalRageLevel = 3, revivesTotal = 0 };
-        List<Parameter> list = parameters.RetrieveParameters();
+        Parameter[] list = parameters.RetrieveParameters();
 
         Assert.Equal(["round", "distance", "markers", "marker_hits", "marker_misses", "marker_hits_ratio", "rage_level", "max_rage_level_in_round", "revives"], list.Select(p => p.Name));
         Assert.Equal(2L, list[4].Value);

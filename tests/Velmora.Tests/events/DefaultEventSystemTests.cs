@@ -103,6 +103,75 @@ public class DefaultEventSystemTests
         Assert.Equal(["first", "a", "first"], calls);
     }
 
+    [Fact]
+    public void Changes_inside_a_nested_emit_of_the_same_name_leave_each_emit_its_own_list()
+    {
+        bool nested = false;
+        Action<IEvent> third = _ => calls.Add("third");
+        bus.Subscribe("a", _ =>
+        {
+            calls.Add(nested ? "first (nested)" : "first");
+            if (nested)
+            {
+                return;
+            }
+            nested = true;
+            bus.Dispose("a", third);
+            bus.Emit("a", null, null);
+            bus.Subscribe("a", _ => calls.Add("fourth"), null);
+            nested = false;
+        }, null);
+        bus.Subscribe("a", _ =>
+        {
+            calls.Add(nested ? "second (nested)" : "second");
+            if (nested)
+            {
+                bus.Dispose("a", third);
+                bus.Subscribe("a", _ => calls.Add("fifth"), null);
+            }
+        }, null);
+        bus.Subscribe("a", third, null);
+
+        bus.Emit("a", null, null);
+        Assert.Equal(["first", "first (nested)", "second (nested)", "second", "third"], calls);
+        calls.Clear();
+        nested = true;
+        bus.Emit("a", null, null);
+        Assert.Equal(["first (nested)", "second (nested)", "fifth", "fourth"], calls);
+    }
+
+    [Fact]
+    public void Handlers_switched_during_emits_allocate_nothing_once_the_lists_have_grown()
+    {
+        using var host = HeadlessHost.Create();
+        int heard = 0;
+        Action<IEvent> left = _ => heard++;
+        Action<IEvent> right = _ => heard++;
+        bool onLeft = true;
+        bus.Subscribe("hit", _ =>
+        {
+            // As a rung hands over to the next one on the hit that fills it.
+            bus.Dispose("hit", onLeft ? left : right);
+            bus.Subscribe("hit", onLeft ? right : left, null);
+            onLeft = !onLeft;
+        }, null);
+        bus.Subscribe("hit", left, null);
+        var payload = new FloatEvent();
+        bus.Emit("hit", payload, null);
+        bus.Emit("hit", payload, null);
+
+        const int emits = 100;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < emits; i++)
+        {
+            bus.Emit("hit", payload, null);
+        }
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(emits + 2, heard);
+        Assert.True(bytes == 0, $"{bytes / (double)emits} bytes per emit");
+    }
+
     [Theory]
     [InlineData(1, false)]
     [InlineData(4, false)]

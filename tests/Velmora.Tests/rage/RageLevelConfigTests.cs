@@ -37,10 +37,14 @@ public class RageLevelConfigTests
     [Fact]
     public void The_applied_line_introduces_every_field_by_its_own_text()
     {
+        using var host = HeadlessHost.Create();
+        host.Engine.MakeCurrent();
         var config = new RageLevelConfig { bumpValue = 0.25f, coinValue = 0.1f, increaseMultiplier = 1, decreaseMultiplier = 1.5f, reactionTime = 0.4f, pauseTime = 0 };
 
+        config.LogApplied("rageLevel0");
+
         Assert.Equal(
-            "[rageLevel0] applied config: bumpValue: 0.25] applied config: coinValue: 0.1] applied config: increaseMultiplier: 1] applied config: decreaseMultiplier: 1.5] applied config: reactionTime: 0.4] applied config: pauseTime: 0",
-            config.Describe("rageLevel0"));
+            ["[rageLevel0] applied config: bumpValue: 0.25] applied config: coinValue: 0.1] applied config: increaseMultiplier: 1] applied config: decreaseMultiplier: 1.5] applied config: reactionTime: 0.4] applied config: pauseTime: 0"],
+            host.Logs.Messages(LogLevel.Information));
     }
 }

@@ -31,6 +31,27 @@ public sealed class PerformanceMonitorTests : IDisposable
     }
 
     [Fact]
+    public void The_outliers_are_the_frame_times_in_order_and_stay_until_the_next_statistics()
+    {
+        monitor.Enable();
+        Frames(0.016, 0.016, 0.017, 0.050);
+        monitor.Disable();
+        Assert.Equal([0.017, 0.05], monitor.OutliersBy1StdDev.Select(t => Math.Round(t, 6)));
+        Assert.Equal(0.05, monitor.OutliersBy2StdDev[0], 6);
+        Assert.Throws<ArgumentOutOfRangeException>(() => monitor.OutliersBy2StdDev[1]);
+
+        monitor.Enable();
+        Frames(0.5);
+        Assert.Equal([0.017, 0.05], monitor.OutliersBy1StdDev.Select(t => Math.Round(t, 6)));
+        Assert.Equal(0.05, monitor.OutliersBy1StdDev[1], 6);
+
+        monitor.Disable();
+        Assert.Empty(monitor.OutliersBy1StdDev);
+        monitor.UpdateStatisticsUntilNow();
+        Assert.Single(monitor.FrameTimes);
+    }
+
+    [Fact]
     public void One_frame_gives_its_mean_and_no_deviation()
     {
         monitor.Enable();
@@ -81,6 +102,34 @@ public sealed class PerformanceMonitorTests : IDisposable
     {
         monitor.UpdateStatisticsUntilNow();
         Assert.True(double.IsNaN(monitor.Mean));
+    }
+
+    [Fact]
+    public void A_monitor_of_the_next_run_takes_over_the_room_of_a_stopped_one_and_records_without_allocating()
+    {
+        var next = new PerformanceMonitor(host.Scheduler, host.Time);
+        monitor.Enable();
+        next.TakeStorageFrom(monitor);
+        Frames(0.016, 0.05);
+        monitor.Disable();
+        double mean = monitor.Mean;
+
+        next.TakeStorageFrom(monitor);
+        Assert.Equal(mean, monitor.Mean);
+        Assert.Empty(monitor.FrameTimes);
+        Assert.Empty(monitor.OutliersBy1StdDev);
+
+        host.FrameDelta = 0.02;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        next.Enable();
+        host.Step(500);
+        next.Disable();
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(500, next.FrameTimes.Count);
+        Assert.Equal(500, next.OutliersBy1StdDev.Count);
+        // The every-frame call is the one object an enable makes.
+        Assert.True(bytes < 256, $"{bytes} bytes for the run");
     }
 
     private void Frames(params double[] durations)

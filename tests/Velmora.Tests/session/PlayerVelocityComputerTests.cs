@@ -113,6 +113,37 @@ public sealed class PlayerVelocityComputerTests : IDisposable
         Assert.Equal(FramesPerSecond + PlayerVelocityComputer.Samples, FramesUntilSpeed());
     }
 
+    [Fact]
+    public void Running_jumping_and_changing_rung_allocate_nothing_in_the_measurement()
+    {
+        runner.Host.Engine.Logger.RemoveSink(runner.Host.Logs);
+        RunOntoTheFloor();
+        RunSession session = manager.InitializeNewSession(runner.Player);
+        session.Begin();
+        JumpAndLand();
+        ClimbOneRung(session);
+        // Back on rung 0, which never drops.
+        for (int frames = 0; session.RageLevelTracker.CurrentLevel.Level > 0 && frames < 10_000; frames++)
+        {
+            runner.Host.Step();
+        }
+        FramesUntilSpeed();
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        JumpAndLand();
+        runner.Host.Step(FramesPerSecond);
+        long running = GC.GetAllocatedBytesForCurrentThread() - before;
+        before = GC.GetAllocatedBytesForCurrentThread();
+        ClimbOneRung(session);
+        long climbing = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.True(running == 0, $"{running} bytes for a second of running with a jump");
+        // What a change of rung still makes is the rungs' own: the new rung's every-frame decay call.
+        Assert.True(climbing < 256, $"{climbing} bytes for a change of rung");
+        Assert.Equal(-1, computer.CurrentVelocity);
+        Assert.Equal(FramesPerSecond + PlayerVelocityComputer.Samples, FramesUntilSpeed());
+    }
+
     [Theory]
     [InlineData(false, true)]
     [InlineData(true, false)]
@@ -131,6 +162,28 @@ public sealed class PlayerVelocityComputerTests : IDisposable
 
         Assert.Empty(measured);
         Assert.Equal(-1, velocity.CurrentVelocity);
+    }
+
+    private void JumpAndLand()
+    {
+        runner.Controller!.Jump();
+        runner.Host.StepFixed();
+        for (int frames = 0; runner.Motor.IsAirborne && frames < 200; frames++)
+        {
+            runner.Host.Step();
+        }
+        runner.Host.Step(10);
+    }
+
+    private void ClimbOneRung(RunSession session)
+    {
+        int from = session.RageLevelTracker.CurrentLevel.Level;
+        var hit = new FloatEvent();
+        while (session.RageLevelTracker.CurrentLevel.Level == from)
+        {
+            bus.Emit(VelmoraEvents.CharacterHitMarker, hit, null);
+        }
+        bus.Emit(VelmoraEvents.CharacterHitMarker, hit, null);
     }
 
     private void RunOntoTheFloor()
