@@ -152,9 +152,11 @@ public sealed class SceneManager
     internal static void MoveTree(GameObject gameObject, Scene scene)
     {
         gameObject.Scene = scene;
-        foreach (Transform child in gameObject.Transform.Children)
+        // By index: every pooled spawn and despawn comes through here, and an enumerator over the list would allocate.
+        Transform transform = gameObject.Transform;
+        for (int i = 0; i < transform.ChildCount; i++)
         {
-            MoveTree(child.GameObject, scene);
+            MoveTree(transform.GetChild(i).GameObject, scene);
         }
     }
 
