@@ -132,6 +132,7 @@ public static class DesktopWindow
         if (options.Stats)
         {
             Console.Out.WriteLine(stats.ToJson());
+            Console.Error.WriteLine($"Static scenery was baked {renderer.SectorRebakes} times one culling sector at a time, and {renderer.WorldRebakes} times outside culling sectors.");
         }
         if (!screenshotSaved)
         {

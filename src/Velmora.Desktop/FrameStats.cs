@@ -37,6 +37,8 @@ public sealed class FrameStats
     private TimeSpan jitSoFar;
     private long allocatedAtSteadyStart;
     private long allocatedAtEnd;
+    private long allocatedAtLastFrame;
+    private long allocatingFrames;
     private bool finished;
 
     public FrameStats(int warmupFrames, double warmupSeconds = 0)
@@ -47,6 +49,7 @@ public sealed class FrameStats
         warmupEndSeconds = warmupSeconds;
         warmingUp = warmupFrames > 0 || warmupSeconds > 0;
         allocatedAtSteadyStart = GC.GetAllocatedBytesForCurrentThread();
+        allocatedAtLastFrame = allocatedAtSteadyStart;
         jitSoFar = JitInfo.GetCompilationTime(currentThread: true);
     }
 
@@ -68,6 +71,13 @@ public sealed class FrameStats
         jitSoFar = jit;
         steadyJitMs += jitMs;
         steadyMaxJitMs = Math.Max(steadyMaxJitMs, jitMs);
+        // Frames that allocated at all: the streaming and loading events, apart from the steady frames between them.
+        long allocated = GC.GetAllocatedBytesForCurrentThread();
+        if (allocated != allocatedAtLastFrame)
+        {
+            allocatingFrames++;
+        }
+        allocatedAtLastFrame = allocated;
         if (warmingUp && frames >= warmupEndFrame && elapsedSeconds >= warmupEndSeconds)
         {
             // From here on only the steady state counts.
@@ -78,6 +88,7 @@ public sealed class FrameStats
             steadyMaxMs = 0;
             steadyJitMs = 0;
             steadyMaxJitMs = 0;
+            allocatingFrames = 0;
             allocatedAtSteadyStart = GC.GetAllocatedBytesForCurrentThread();
         }
     }
@@ -105,7 +116,7 @@ public sealed class FrameStats
         double meanMs = steadyFrames > 0 ? steadyTotalMs / steadyFrames : 0;
         double bytesPerFrame = steadyFrames > 0 ? (allocatedAtEnd - allocatedAtSteadyStart) / (double)steadyFrames : 0;
         return string.Create(CultureInfo.InvariantCulture,
-            $"{{\"frames\":{frames},\"steadyFrames\":{steadyFrames},\"meanMs\":{meanMs:0.####},\"p99Ms\":{Percentile(0.99):0.####},\"maxMs\":{steadyMaxMs:0.####},\"jitMs\":{steadyJitMs:0.###},\"maxJitMs\":{steadyMaxJitMs:0.###},\"bytesPerFrame\":{bytesPerFrame:0.##},\"gen0\":{GC.CollectionCount(0)},\"gen1\":{GC.CollectionCount(1)},\"gen2\":{GC.CollectionCount(2)}}}");
+            $"{{\"frames\":{frames},\"steadyFrames\":{steadyFrames},\"meanMs\":{meanMs:0.####},\"p99Ms\":{Percentile(0.99):0.####},\"maxMs\":{steadyMaxMs:0.####},\"jitMs\":{steadyJitMs:0.###},\"maxJitMs\":{steadyMaxJitMs:0.###},\"bytesPerFrame\":{bytesPerFrame:0.##},\"allocatingFrames\":{allocatingFrames},\"gen0\":{GC.CollectionCount(0)},\"gen1\":{GC.CollectionCount(1)},\"gen2\":{GC.CollectionCount(2)}}}");
     }
 
     private double Percentile(double fraction)

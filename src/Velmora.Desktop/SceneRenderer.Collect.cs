@@ -32,11 +32,17 @@ public sealed partial class SceneRenderer
         IReadOnlyList<MeshRenderer> baked = statics.Baked;
         int staticCount = 0;
         bool staticsChanged = false;
+        sectorStatics.Begin();
         for (int i = 0; i < renderers.Count; i++)
         {
             MeshRenderer renderer = renderers[i];
             if (!renderer.IsActiveAndEnabled)
             {
+                continue;
+            }
+            if (renderer.isStatic && renderer.CullingSector is { } sector)
+            {
+                sectorStatics.Note(sector, renderer);
                 continue;
             }
             if (renderer.isStatic)
@@ -50,11 +56,12 @@ public sealed partial class SceneRenderer
             // scene rather than when it first comes into view, and a steady frame never allocates.
             DrawGroup group = GroupFor(groupsByKey, groups, renderer.mesh, renderer.color);
             group.Reserve(1);
-            if (IsVisible(renderer.Bounds))
+            if (!renderer.IsCulled && IsVisible(renderer.Bounds))
             {
                 group.Add(Matrix4x4.Transpose(renderer.Transform.DrawnLocalToWorld));
             }
         }
+        SectorRebakes += sectorStatics.End(rebakeSector);
         if (staticsChanged || staticCount != baked.Count)
         {
             Rebake(renderers);
@@ -66,12 +73,13 @@ public sealed partial class SceneRenderer
         staticScratch.Clear();
         for (int i = 0; i < renderers.Count; i++)
         {
-            if (renderers[i].IsActiveAndEnabled && renderers[i].isStatic)
+            if (renderers[i].IsActiveAndEnabled && renderers[i].isStatic && renderers[i].CullingSector is null)
             {
                 staticScratch.Add(renderers[i]);
             }
         }
         statics.Rebuild(staticScratch, meshes, bakedMaterial);
+        WorldRebakes++;
     }
 
     /// <summary>Each segment of a line becomes a thin box, lengthened by the width so the joints close.</summary>

@@ -57,6 +57,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         }
         // Baked scenery carries its colours per vertex, so all of it draws with one white material.
         bakedMaterial = MaterialFor(perDrawMaterials, shaders.PerDraw, EngineColor.White);
+        rebakeSector = RebakeSector;
     }
 
     /// <summary>Clears to the sky colour and draws the 3D scene; the caller owns BeginDrawing/EndDrawing.</summary>
@@ -73,6 +74,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         eye = camera.Transform.Position;
         fogEnd = world.fogEnd;
         camera.GetFrustumPlanes(planes);
+        world.Cull(planes);
         Collect(world);
         shaders.SetFrame(world, eye);
 
@@ -96,13 +98,21 @@ public sealed unsafe partial class SceneRenderer : IDisposable
                 DrawMesh(chunk.Mesh, chunk.Material, Matrix4x4.Identity);
             }
         }
+        DrawSectorStatics();
         DrawGroups(groups);
         DrawBillboards(world, camera);
         EndMode3D();
     }
 
+    /// <summary>How many times one culling sector's scenery has been baked again; the whole world's is never rebaked for a sector.</summary>
+    public int SectorRebakes { get; private set; }
+
+    /// <summary>How many times the scenery outside culling sectors has been baked.</summary>
+    public int WorldRebakes { get; private set; }
+
     public void Dispose()
     {
+        sectorStatics.Clear();
         statics.Dispose();
         foreach (Mesh mesh in meshes)
         {

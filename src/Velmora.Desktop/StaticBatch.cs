@@ -64,9 +64,35 @@ public sealed unsafe class StaticBatch : IDisposable
                     vertices += sources[(int)list[end].mesh].VertexCount;
                     end++;
                 }
-                chunks.Add(Merge(list, start, end, sources, material));
+                chunks.Add(Merge(list, start, end, sources, material, Matrix4x4.Identity));
                 start = end;
             }
+        }
+    }
+
+    /// <summary>
+    /// Throws the old chunks away and bakes <paramref name="renderers"/> into chunks in the space that
+    /// <paramref name="worldToSpace"/> leads to, without cells: one culling sector's scenery, drawn with the
+    /// sector's own transform wherever the sector is placed, so a sector that moves keeps its meshes.
+    /// </summary>
+    public void RebuildInSpace(IReadOnlyList<MeshRenderer> renderers, Mesh[] sources, Material material, Matrix4x4 worldToSpace)
+    {
+        ArgumentNullException.ThrowIfNull(renderers);
+        ArgumentNullException.ThrowIfNull(sources);
+        Release();
+        baked.AddRange(renderers);
+        int start = 0;
+        while (start < baked.Count)
+        {
+            int end = start;
+            int vertices = 0;
+            while (end < baked.Count && vertices + sources[(int)baked[end].mesh].VertexCount <= MaxVertices)
+            {
+                vertices += sources[(int)baked[end].mesh].VertexCount;
+                end++;
+            }
+            chunks.Add(Merge(baked, start, end, sources, material, worldToSpace));
+            start = end;
         }
     }
 
@@ -82,7 +108,7 @@ public sealed unsafe class StaticBatch : IDisposable
         baked.Clear();
     }
 
-    private static Chunk Merge(List<MeshRenderer> list, int start, int end, Mesh[] sources, Material material)
+    private static Chunk Merge(List<MeshRenderer> list, int start, int end, Mesh[] sources, Material material, Matrix4x4 worldToSpace)
     {
         int vertexCount = 0;
         int triangleCount = 0;
@@ -108,7 +134,7 @@ public sealed unsafe class StaticBatch : IDisposable
         {
             MeshRenderer renderer = list[i];
             Mesh source = sources[(int)renderer.mesh];
-            Matrix4x4 model = renderer.Transform.LocalToWorld;
+            Matrix4x4 model = renderer.Transform.LocalToWorld * worldToSpace;
             Matrix4x4.Invert(model, out Matrix4x4 inverse);
             var normalMatrix = Matrix4x4.Transpose(inverse);
             var sourcePositions = new ReadOnlySpan<Vector3>(source.Vertices, source.VertexCount);
@@ -126,12 +152,13 @@ public sealed unsafe class StaticBatch : IDisposable
             }
             vertexAt += source.VertexCount;
             indexAt += sourceIndices.Length;
-            bounds = bounds is { } sum ? sum.Encapsulate(renderer.Bounds) : renderer.Bounds;
+            var box = Bounds.Transform(renderer.LocalBounds, model);
+            bounds = bounds is { } sum ? sum.Encapsulate(box) : box;
         }
         UploadMesh(ref mesh, false);
         return new Chunk(mesh, material, bounds ?? default);
     }
 
-    /// <summary>One merged mesh in world coordinates, with its material and the box around it.</summary>
+    /// <summary>One merged mesh in the coordinates it was baked in, with its material and the box around it there.</summary>
     public readonly record struct Chunk(Mesh Mesh, Material Material, Bounds Bounds);
 }

@@ -12,7 +12,8 @@ public class DesktopSmokeTests
     {
         string? launcher = DesktopProcess.WindowLauncher();
         Skip.If(launcher is null, "No display and no xvfb-run: the window cannot open here.");
-        var image = await DesktopProcess.ScreenshotAsync(launcher!, frames: 200);
+        // By then the launch's screens are past and the clip transition to the menu has opened.
+        var image = await DesktopProcess.ScreenshotAsync(launcher!, frames: 280);
         Assert.Equal((1280, 720), (image.Width, image.Height));
         int pixels = image.Width * image.Height;
         Assert.True(Count(image, IsSky) > pixels / 10, "too little sky");

@@ -1,4 +1,5 @@
 using Velmora.RageLevels;
+using Velmora.RegionLoader;
 using Velmora.Services;
 using Velmora.Utils;
 
@@ -21,5 +22,8 @@ public sealed class ProcessStatics
         MainThreadDispatcher.Reset();
         RemoteConfigService.ResetShared();
         BaseCharacterRageLevel.ResetConfigFetch();
+        Region.allRegions.Clear();
+        SectorShuffler.SectorShuffler.currentInstance = null;
+        SectorShuffler.ThemeLoader.currentInstance = null;
     }
 }

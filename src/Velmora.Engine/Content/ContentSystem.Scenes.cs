@@ -5,6 +5,24 @@ namespace Velmora.Engine.Content;
 public sealed partial class ContentSystem
 {
     /// <summary>
+    /// Makes a scene built in code (registered with the scene manager) loadable at a content address, from the
+    /// locator <see cref="CodeLocatorId"/>, as the game loads the scenes of its content packages.
+    /// </summary>
+    public void RegisterScene(string address, string sceneName)
+    {
+        ArgumentException.ThrowIfNullOrWhiteSpace(address);
+        if (!host.Scenes.IsRegistered(sceneName))
+        {
+            throw new ArgumentException($"No scene '{sceneName}' is registered with the scene manager.", nameof(sceneName));
+        }
+        if (codeLocator.Locate(address, typeof(SceneInstance), out IList<ResourceLocation> found) && found.Count > 0)
+        {
+            throw new ArgumentException($"A scene is already registered at the content address '{address}'.", nameof(address));
+        }
+        codeLocator.Add(address, new ResourceLocation(address, sceneName, ContentProviders.Code, typeof(SceneInstance), null, new CodeScene(sceneName)));
+    }
+
+    /// <summary>
     /// Loads the scene at a content address through the host's scene manager. With <paramref name="activateOnLoad"/>
     /// the operation completes once the scene is built and running; without, once it is prepared and waiting for
     /// <see cref="SceneInstance.ActivateAsync"/>. The handle holds the scene's data until the scene is unloaded.
@@ -18,8 +36,13 @@ public sealed partial class ContentSystem
                 ?? throw new ContentException($"No scene is registered at the address '{key}'.", isMissing: true);
             AssetEntry entry = Acquire(location, new HashSet<string>(StringComparer.Ordinal));
             operation.OnRelease(() => Drop(entry));
-            var data = (SceneData)await entry.Loading;
-            SceneOperation loading = host.Scenes.LoadSceneAsync(data.Tree.Name, _ => data.Tree.BuildScene(host, data.Resolve), mode);
+            object loaded = await entry.Loading;
+            SceneOperation loading = loaded switch
+            {
+                SceneData data => host.Scenes.LoadSceneAsync(data.Tree.Name, _ => data.Tree.BuildScene(host, data.Resolve), mode),
+                CodeScene code => host.Scenes.LoadSceneAsync(code.SceneName, mode),
+                _ => throw new ContentException($"'{key}' is not a scene."),
+            };
             loading.AllowSceneActivation = activateOnLoad;
             loading.Priority = priority;
             var instance = new SceneInstance(loading, location.PrimaryKey) { LoadOperation = operation };

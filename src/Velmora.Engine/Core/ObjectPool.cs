@@ -65,6 +65,23 @@ public sealed class ObjectPool
         Stack(template).Push(instance);
     }
 
+    /// <summary>
+    /// Returns a pooled instance to the pool and destroys any other object without a word: for objects that may
+    /// have been placed in a scene by hand as well as spawned.
+    /// </summary>
+    public void DespawnOrDestroy(GameObject instance)
+    {
+        instance.ThrowIfDestroyed();
+        if (origins.ContainsKey(instance))
+        {
+            Despawn(instance);
+        }
+        else
+        {
+            GameObject.Destroy(instance);
+        }
+    }
+
     /// <summary>Builds instances ahead of need, so later spawns cost no building.</summary>
     public void Prewarm(Template template, int count)
     {

@@ -152,7 +152,7 @@ public sealed class SceneManager
     internal static void MoveTree(GameObject gameObject, Scene scene)
     {
         gameObject.Scene = scene;
-        // Indexed: enumerating the read-only list would box an enumerator, and pooled objects move on every spawn.
+        // By index: every pooled spawn and despawn comes through here, and an enumerator over the list would allocate.
         Transform transform = gameObject.Transform;
         for (int i = 0; i < transform.ChildCount; i++)
         {

@@ -18,8 +18,17 @@ public sealed class MeshRenderer : Behaviour
     /// </summary>
     public bool isStatic;
 
+    /// <summary>The culling sector that counts this renderer as a member, or null.</summary>
+    public CullingSector? CullingSector { get; internal set; }
+
+    /// <summary>True while the renderer's culling sector is out of view; a renderer skips drawing it then.</summary>
+    public bool IsCulled => CullingSector is { IsActiveAndEnabled: true, IsVisible: false };
+
+    /// <summary>Box of the unit mesh in the object's own coordinates.</summary>
+    public Bounds LocalBounds => mesh == PrimitiveMesh.Plane ? unitPlane : unitBox;
+
     /// <summary>World box of the mesh as placed by the transform.</summary>
-    public Bounds Bounds => Bounds.Transform(mesh == PrimitiveMesh.Plane ? unitPlane : unitBox, Transform.LocalToWorld);
+    public Bounds Bounds => Bounds.Transform(LocalBounds, Transform.LocalToWorld);
 
     protected internal override void OnEnable() => Host.Rendering.Add(this);
 

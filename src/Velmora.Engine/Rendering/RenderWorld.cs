@@ -13,6 +13,7 @@ public sealed class RenderWorld
     // Effects come and go all through play; room for plenty from the start keeps their comings from growing the list.
     private readonly List<ParticleEmitter> particleEmitters = new(64);
     private readonly List<Outline> outlines = [];
+    private readonly List<CullingSector> cullingSectors = [];
 
     public IReadOnlyList<MeshRenderer> MeshRenderers => meshRenderers;
 
@@ -25,6 +26,8 @@ public sealed class RenderWorld
     public IReadOnlyList<Outline> Outlines => outlines;
 
     public IReadOnlyList<Camera> Cameras => cameras;
+
+    public IReadOnlyList<CullingSector> CullingSectors => cullingSectors;
 
     public Color skyColor = Color.SkyBlue;
     public Color ambientColor = new(90, 100, 120);
@@ -72,6 +75,19 @@ public sealed class RenderWorld
     internal void Add(Outline outline) => outlines.Add(outline);
 
     internal void Remove(Outline outline) => outlines.Remove(outline);
+
+    /// <summary>Tests every enabled culling sector against the view's planes; renderers call it once a frame before drawing.</summary>
+    public void Cull(ReadOnlySpan<Plane> planes)
+    {
+        for (int i = 0; i < cullingSectors.Count; i++)
+        {
+            cullingSectors[i].Cull(planes);
+        }
+    }
+
+    internal void Add(CullingSector sector) => cullingSectors.Add(sector);
+
+    internal void Remove(CullingSector sector) => cullingSectors.Remove(sector);
 
     internal void Add(Camera camera) => cameras.Add(camera);
 

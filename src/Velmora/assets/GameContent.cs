@@ -1,4 +1,5 @@
 using System.Reflection;
+using Velmora.Assets;
 using Velmora.Engine.Content;
 using Velmora.Engine.Core;
 using Velmora.Engine.UI;
@@ -39,6 +40,7 @@ public static class GameContent
         DemoScene.Register(build.Host);
         build.AddScene(GameScenes.Bootstrap, GameScenes.Bootstrap, "bootstrap", "scenes");
         build.AddScene(DemoScene.Name, DemoScene.Name, "demo", "scenes");
+        WorldContent.Describe(build);
         foreach ((string address, Template template, string group) in StaticTemplates())
         {
             build.AddTemplate(address, template, group, group);

@@ -28,7 +28,10 @@ public static class TrackCameras
         ArgumentNullException.ThrowIfNull(player);
         var main = new GameObject(MainCameraName) { Tag = Tags.MainCamera };
         main.Transform.LocalPosition = player.Transform.Position + followOffset;
-        main.AddComponent<Camera>().fieldOfView = 60f;
+        Camera camera = main.AddComponent<Camera>();
+        camera.fieldOfView = 60f;
+        // A little beyond the thinnest fog's end: the world places a sector as its newest one comes into this view.
+        camera.farClip = 230f;
         main.AddComponent<CameraBrain>().defaultBlend = new CameraBlendDefinition(CameraBlendStyle.EaseInOut, 1.2f);
         main.AddComponent<OutlineEffect>();
         main.AddComponent<OutlinerResolutionSettings>();

@@ -2,6 +2,7 @@ using System.Numerics;
 using Velmora.Engine.Cameras;
 using Velmora.Engine.Core;
 using Velmora.Engine.Input;
+using Velmora.SectorShuffler;
 using Velmora.Services;
 
 namespace Velmora;
@@ -23,6 +24,9 @@ public sealed class TrackRun : Behaviour
 
     /// <summary>The parent of every coin on the track.</summary>
     public GameObject? coins;
+
+    /// <summary>The streamed world, laid anew from the start for every run after the first.</summary>
+    public SectorShuffler.SectorShuffler? world;
 
     public Vector3 startPosition;
     public float finishZ = float.PositiveInfinity;
@@ -60,6 +64,7 @@ public sealed class TrackRun : Behaviour
                 body.Velocity = Vector3.Zero;
             }
             PutCoinsBack();
+            LayWorldAnew();
             StartSession();
         }
     }
@@ -69,6 +74,23 @@ public sealed class TrackRun : Behaviour
         RunCount++;
         session = ServiceContainer.Shared.runSessionManager?.InitializeNewSession(controller!.GameObject);
         session?.Begin();
+    }
+
+    // The chain is emptied, so its next step places the start sector again under the character.
+    private void LayWorldAnew()
+    {
+        if (world is null)
+        {
+            return;
+        }
+        foreach (Sector sector in world.sectors)
+        {
+            if (!sector.IsDestroyed)
+            {
+                Host.Pool.DespawnOrDestroy(sector.GameObject);
+            }
+        }
+        world.sectors.Clear();
     }
 
     private void PutCoinsBack()

@@ -5,8 +5,7 @@ namespace Velmora;
 /// <summary>
 /// Publishes the gameplay scene's key objects while the scene exists, and resolves "Injector" for the code
 /// that waits for them. Only the scene shuffler reads them; any of them may be missing from a scene, and is then
-/// left alone. The chain and the sector shuffler are held as plain behaviours, which is all a run's start needs
-/// of them.
+/// left alone. The chain is held as a plain behaviour, which is all a run's start needs of it.
 /// </summary>
 public sealed class Injector : Behaviour
 {
@@ -17,7 +16,7 @@ public sealed class Injector : Behaviour
     public ThirdPersonCharacterControllerGUI? player;
     public GameObject? followCamera;
     public Behaviour? obstacleSequenceChain;
-    public Behaviour? sectorShuffler;
+    public SectorShuffler.SectorShuffler? sectorShuffler;
     public CustomCameraBlendList? mainMenuCameraSwitch;
     public CustomCameraBlendList? merchantCameraSwitch;
 

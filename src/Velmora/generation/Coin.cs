@@ -49,6 +49,9 @@ public sealed class Coin : Behaviour, ICollectible
         }
     }
 
+    /// <summary>The placer that took the coin out of the pool last, and takes it back with its sequence.</summary>
+    public CollectiblesPlacer? PlacedBy { get; set; }
+
     /// <summary>True from its collection until it is removed.</summary>
     public bool IsCollected => removal is not null;
 

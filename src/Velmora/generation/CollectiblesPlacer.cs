@@ -12,8 +12,8 @@ namespace Velmora;
 /// Strings coins along the airborne parts of one sequence's path as soon as the sequence starts laying it out
 /// (so they are there, front first, however long its obstacles take): the path is put on the terrain, sampled
 /// about a unit apart, the samples in the air raised a little, and one coin spawned per sample, a tenth of a
-/// second apart, from the object pool and under the placer. The coins live exactly as long as their sequence (or
-/// less, when collected), then go back to the pool.
+/// second apart, from the object pool. The coins live exactly as long as their sequence (or less, when
+/// collected), then go back to the pool.
 /// </summary>
 public sealed class CollectiblesPlacer : Behaviour
 {
@@ -109,8 +109,8 @@ public sealed class CollectiblesPlacer : Behaviour
         instantiations.Clear();
         foreach (GameObject coin in placedObjects)
         {
-            // A coin no longer under the placer went back to the pool already, and may serve another sequence now.
-            if (coin.IsDestroyed || coin.Transform.Parent != Transform)
+            // A coin parked already went back to the pool after its collection, and may serve another placer now.
+            if (coin.IsDestroyed || !coin.ActiveSelf || coin.GetComponent<Coin>() is { } pooled && !ReferenceEquals(pooled.PlacedBy, this))
             {
                 continue;
             }
@@ -224,12 +224,16 @@ public sealed class CollectiblesPlacer : Behaviour
         call = Host.Scheduler.After(delay, () =>
         {
             instantiations.Remove(call!);
-            // From the pool, under the placer: coins come and go with every sequence.
-            GameObject coin = Host.Pool.Spawn(coinTemplate, position, Quaternion.Identity, Transform);
+            // From the pool: coins come and go with every sequence.
+            GameObject coin = Host.Pool.Spawn(coinTemplate, position, Quaternion.Identity);
             if (coin.GetComponent<ICollectible>() is { } collectible)
             {
                 collectible.CollectionIndex = index;
                 collectible.CollectionSize = size;
+            }
+            if (coin.GetComponent<Coin>() is { } placed)
+            {
+                placed.PlacedBy = this;
             }
             placedObjects.Add(coin);
         }, TimeKind.Scaled, GameObject);

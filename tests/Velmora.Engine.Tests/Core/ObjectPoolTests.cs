@@ -99,6 +99,24 @@ public class ObjectPoolTests
     }
 
     [Fact]
+    public void Despawn_or_destroy_parks_pooled_instances_and_quietly_destroys_objects_placed_by_hand()
+    {
+        using var host = HeadlessHost.Create();
+        var sector = new Template("sector", _ => { });
+        GameObject pooled = host.Engine.Pool.Spawn(sector);
+        var placed = new GameObject("placed");
+
+        host.Engine.Pool.DespawnOrDestroy(pooled);
+        host.Engine.Pool.DespawnOrDestroy(placed);
+        host.Step();
+
+        Assert.False(pooled.IsDestroyed);
+        Assert.Equal(1, host.Engine.Pool.CountParked(sector));
+        Assert.True(placed.IsDestroyed);
+        Assert.DoesNotContain(host.Logs.Entries, e => e.Level >= LogLevel.Warning);
+    }
+
+    [Fact]
     public void A_template_that_throws_leaves_nothing_behind_and_names_itself()
     {
         using var host = HeadlessHost.Create();

@@ -115,6 +115,25 @@ public class SceneManagerTests
     }
 
     [Fact]
+    public void The_active_scene_change_is_told_with_the_old_and_new_scene_once_per_real_change()
+    {
+        using HeadlessHost host = HostWithScenes();
+        var changes = new List<string>();
+        host.Scenes.ActiveSceneChanged += (from, to) => changes.Add($"{from.Name}>{to.Name}");
+        Scene untitled = host.Scenes.ActiveScene;
+
+        SceneOperation load = host.Scenes.LoadSceneAsync("Level", LoadSceneMode.Additive);
+        host.Step(3);
+        host.Scenes.SetActiveScene(load.Scene!);
+        host.Scenes.SetActiveScene(load.Scene!);
+        host.Scenes.UnloadSceneAsync(load.Scene!);
+        host.Step(3);
+
+        Assert.Equal(["Untitled>Level", "Level>Untitled"], changes);
+        Assert.Same(untitled, host.Scenes.ActiveScene);
+    }
+
+    [Fact]
     public void Unknown_names_and_failing_builders_are_reported_by_name_and_the_loop_goes_on()
     {
         using HeadlessHost host = HostWithScenes();

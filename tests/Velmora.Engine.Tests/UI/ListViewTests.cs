@@ -121,6 +121,27 @@ public class ListViewTests
         Assert.Equal(0, host.Engine.Pool.CountParked(row));
     }
 
+    [Fact]
+    public void A_list_refilled_with_the_same_items_or_other_ones_is_shown_as_it_now_is()
+    {
+        using var host = HeadlessHost.Create();
+        ListView<string> list = NewList();
+        var items = new RefillableObservableCollection<string> { "a", "b" };
+        list.Items = items;
+
+        items.Clear();
+        items.Add("a");
+        items.Add("b");
+        Assert.Equal(["a", "b"], Shown(list));
+        items.Clear();
+        items.Add("b");
+        items.Insert(0, "c");
+        items.Add("a");
+        Assert.Equal(["c", "b", "a"], Shown(list));
+        items.Clear();
+        Assert.Equal(3, host.Engine.Pool.CountParked(row));
+    }
+
     private static ListView<string> NewList()
     {
         var gameObject = new GameObject("List");

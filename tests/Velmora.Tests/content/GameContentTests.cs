@@ -1,3 +1,4 @@
+using Velmora.Assets;
 using System.Security.Cryptography;
 using Velmora.Engine.Content;
 using Velmora.Engine.Core;
@@ -74,7 +75,7 @@ public sealed class GameContentTests : IDisposable
         ContentCatalogData catalog = build.Write(folder, GameContent.CatalogFileName);
 
         Assert.Equal(
-            [GameScenes.Bootstrap, DemoScene.Name, .. templates.Keys, GameContent.MetadataKey],
+            [GameScenes.Bootstrap, DemoScene.Name, .. WorldContent.Sectors.Select(s => s.Address), .. Landmarks.All.Select(l => l.Address), .. templates.Keys, GameContent.MetadataKey],
             catalog.Entries.Select(e => e.Key));
         Assert.Equal(typeof(DataPackageVersionSupport).FullName, catalog.Entries.Single(e => e.Key == GameContent.MetadataKey).Type);
         byte[] json = File.ReadAllBytes(Path.Combine(folder, GameContent.CatalogFileName));

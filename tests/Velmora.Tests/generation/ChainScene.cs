@@ -13,16 +13,20 @@ namespace Velmora.Tests.Generation;
 /// set in the container, and a chain at <paramref name="chainZ"/> laying sequences from two obstacle templates
 /// that have no solid box (so nothing stops the run and every obstacle fits where its search begins: the first
 /// is "posts/first", the others drawn from both). The remote configuration is empty, so every rung's pause and
-/// reaction time are 0. Frames are one fixed step long.
+/// reaction time are 0, unless <paramref name="shippedTuning"/> asks for the game's own. Frames are one fixed step long.
 /// </summary>
 internal sealed class ChainScene : IDisposable
 {
     public const string FirstPost = "posts/first";
     public const string OtherPost = "posts/other";
 
-    public ChainScene(float chainZ = 30f, int seed = 1)
+    public ChainScene(float chainZ = 30f, int seed = 1, bool shippedTuning = false)
     {
         GameState.Reset();
+        if (shippedTuning)
+        {
+            RemoteConfigService.Shared.Configure(DeploymentSettings.Load([]).RemoteConfigSource);
+        }
         Host = HeadlessHost.Create(seed);
         Host.FrameDelta = Host.Time.FixedDeltaTime;
         ServiceContainer container = ServiceContainer.Shared;

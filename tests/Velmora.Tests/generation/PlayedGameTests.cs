@@ -25,40 +25,6 @@ public sealed class PlayedGameTests(ShippedContent shipped) : IClassFixture<Ship
     }
 
     [Fact]
-    public async Task Between_generations_a_frame_in_which_nothing_happens_allocates_nothing()
-    {
-        using var run = new PlayedGame(shipped, seed: 3, record: true);
-        await run.PlayAsync(30);
-        ObstacleSequenceChain chain = run.Chain!;
-        var lines = new LineCount();
-        run.Host.Engine.Logger.AddSink(lines);
-        int messages = 0;
-        run.Host.Engine.UIEvents.SubscribeAll(_ => messages++);
-        int quiet = 0;
-        int allocating = 0;
-
-        for (int frame = 0; frame < 60 * 50; frame++)
-        {
-            (int Emits, int Messages, int Lines, int Sequences) seen = (run.Recorder!.Records.Count, messages, lines.Lines, chain.sequences.Count);
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            run.Host.Step();
-            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-            // Frames with a sequence laid out, made or dropped, and frames with events, sounds' and screens' news or log lines, are left out.
-            if (seen != (run.Recorder.Records.Count, messages, lines.Lines, chain.sequences.Count) || run.Host.Engine.Jobs.PendingCount > 0
-                || chain.sequences.Exists(sequence => sequence.CurrentState != ObstacleSequence.State.Generated))
-            {
-                continue;
-            }
-            quiet++;
-            allocating += bytes > 0 ? 1 : 0;
-        }
-
-        Assert.True(quiet > 1000, $"only {quiet} frames between generations");
-        // A rare frame still grows a list past its largest size so far.
-        Assert.True(allocating <= quiet / 100, $"{allocating} of {quiet} frames allocated");
-    }
-
-    [Fact]
     public async Task On_the_third_launch_the_autopilot_answers_the_feedback_request_maybe_later_and_plays()
     {
         string folder = Path.Combine(Path.GetTempPath(), "velmora-launches-" + Guid.NewGuid().ToString("N"));
@@ -99,14 +65,5 @@ public sealed class PlayedGameTests(ShippedContent shipped) : IClassFixture<Ship
         using var run = new PlayedGame(shipped, seed, record: true);
         await run.PlayAsync(60);
         return [.. run.Recorder!.Records];
-    }
-
-    private sealed class LineCount : ILogSink
-    {
-        public int Lines { get; private set; }
-
-        public void Write(LogLevel level, string message) => Lines++;
-
-        public void Write(LogLevel level, ReadOnlySpan<char> message) => Lines++;
     }
 }

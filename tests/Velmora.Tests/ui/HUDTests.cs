@@ -213,6 +213,27 @@ public sealed class HUDTests : IDisposable
         Assert.Equal($"{(int)session.DistanceCounter.Distance} m", distance.Distance.ShownText.ToString());
     }
 
+    [Fact]
+    public void Once_warmed_a_chain_of_combos_its_colouring_hiding_and_clearing_cost_the_panel_nothing()
+    {
+        RunSession session = Begin();
+        // The frame-time monitor keeps every frame of the run; that record is not the HUD's.
+        session.PerformanceMonitor.Disable();
+        Play("fly");
+        Play("fly");
+        ChainEndAndNext();
+        ChainEndAndNext();
+
+        long withPanel = Allocated(ChainEndAndNext);
+        Assert.Equal(["Flight over obstacle|100", "Close contact|300", "Flight over obstacle|100", "____________|", "Multiplier|x 3", "Total|1500"], Rows());
+        GameObject.Destroy(ComboList.GameObject);
+        runner.Host.Step();
+        // The counter itself keeps every banked group in a list of its own; what the panel adds to that is measured.
+        long withoutPanel = Allocated(ChainEndAndNext);
+
+        Assert.True(withPanel == withoutPanel, $"the panel allocated {withPanel - withoutPanel} bytes over a chain");
+    }
+
     [Theory]
     [InlineData(1280, 720)]
     [InlineData(1920, 1080)]
@@ -241,6 +262,24 @@ public sealed class HUDTests : IDisposable
         }
         float scale = hud.GameObject.GetComponentInParent<Canvas>()!.ScaleFactor;
         Assert.Equal(72 * scale, rects[2].Height, 0.01f);
+    }
+
+    // Lands the chain in the air, lets the panel hide and empty, then starts a chain of three.
+    private void ChainEndAndNext()
+    {
+        Play("land");
+        runner.Host.Advance(1.05);
+        runner.Host.Advance(1.05);
+        Play("fly");
+        Play("close");
+        Play("fly");
+    }
+
+    private static long Allocated(Action action)
+    {
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        action();
+        return GC.GetAllocatedBytesForCurrentThread() - before;
     }
 
     private RunSession Begin()

@@ -31,7 +31,8 @@ public sealed class RunFlowScreensTests : IDisposable
         services.playerVelocityComputer = new PlayerVelocityComputer(services.runSessionManager);
         services.canvasBuilder = new Velmora.ObstacleSequenceCanvas.CanvasBuilder();
         DependencyTasks.Resolve(ServiceContainer.DependencyTaskName);
-        host.Scenes.SceneLoaded += (_, _) => trackLoads++;
+        // The track's own loads; the landmark scenes it streams in are loaded too.
+        host.Scenes.SceneLoaded += (scene, _) => trackLoads += scene.Name == DemoScene.Name ? 1 : 0;
         graph = TrackHarness.Load(host);
         GameObject player = host.Engine.FindWithTag(Tags.Player)!;
         controller = player.GetComponent<ThirdPersonCharacterControllerGUI>()!;

@@ -29,7 +29,11 @@ internal static class TestGameplayScene
         injector.mainMenuCameraSwitch = menuCamera.AddComponent<CustomCameraBlendList>();
         injector.merchantCameraSwitch = new GameObject("Merchant Cameras").AddComponent<CustomCameraBlendList>();
         injector.obstacleSequenceChain = Idle(new GameObject("Chain"));
-        injector.sectorShuffler = Idle(new GameObject("Sectors"));
+        // Kept inactive, so the run's start switches it on without it streaming a world into the test.
+        var sectors = new GameObject("Sectors");
+        sectors.SetActive(false);
+        injector.sectorShuffler = sectors.AddComponent<SectorShuffler.SectorShuffler>();
+        injector.sectorShuffler.Enabled = false;
     }
 
     private static Behaviour Idle(GameObject holder)

@@ -103,14 +103,20 @@ public class ListView<T> : Behaviour where T : class
         view.Transform.SetSiblingIndex(index);
         if (view.GetComponent<Button>() is { } button)
         {
-            void Clicked() => OnSelectChanged?.Invoke(view.Transform.GetSiblingIndex());
-            button.OnClick += Clicked;
-            clickHandlers[view] = Clicked;
+            ReportClicks(view, button);
         }
         if (view.GetComponent<View>() is { } itemView)
         {
             itemView.DataContext = item;
         }
+    }
+
+    // Its own method: the handler's captured view would otherwise be allocated on every add, button or not.
+    private void ReportClicks(GameObject view, Button button)
+    {
+        void Clicked() => OnSelectChanged?.Invoke(view.Transform.GetSiblingIndex());
+        button.OnClick += Clicked;
+        clickHandlers[view] = Clicked;
     }
 
     private void RemoveAt(int index, object? removed)
@@ -136,10 +142,7 @@ public class ListView<T> : Behaviour where T : class
         {
             button.OnClick -= clicked;
         }
-        if (view.GetComponent<View>() is { } itemView)
-        {
-            itemView.DataContext = null;
-        }
+        // The parked view keeps its data context and bindings: shown again for the same item, it binds nothing anew.
         Host.Pool.Despawn(view);
     }
 }

@@ -1,5 +1,4 @@
 using System.Collections.ObjectModel;
-using System.Globalization;
 using R3;
 using Velmora.Engine.Hosting;
 using Velmora.Engine.Rendering;
@@ -13,6 +12,9 @@ namespace Velmora.UI;
 /// The combos of the current chain, one row each; from the second combo on, a separator and the multiplier and
 /// total rows follow. When the chain ends the rows turn green (banked) or red (lost), the panel asks to be hidden
 /// a second later and empties a second after that, unless a new combo comes first.
+/// The rows are kept by position and written again for every combo, so once the panel has shown a chain as long,
+/// a combo, the colouring, hiding and emptying allocate nothing: the list view gets back the row views that showed
+/// the same rows, still bound, and the number texts come from caches.
 /// </summary>
 public sealed class ComboHUDViewModel : ViewModel
 {
@@ -26,21 +28,24 @@ public sealed class ComboHUDViewModel : ViewModel
     public static readonly Color SucceededColor = new(0, 255, 0);
     public static readonly Color FailedColor = new(255, 0, 0);
 
-    private readonly ObservableCollection<ComboListItemModel> combos = [];
+    private readonly RefillableObservableCollection<ComboListItemModel> combos = [];
+    private readonly List<ComboListItemModel> rows = [];
+    private readonly NumberTexts points = new("");
+    private readonly NumberTexts multipliers = new(MultiplierPrefix);
     private readonly InteractionRequest show = new();
     private readonly InteractionRequest hide = new();
     private readonly RunSessionManager sessionManager;
-    private readonly Scheduler scheduler;
+    private readonly Time time;
+    private readonly ScheduledCall dueCalls;
     private readonly SerialDisposable comboEnds = new();
     private readonly SerialDisposable newCombos = new();
-    private readonly Action hideNow;
-    private readonly Action clearNow;
     private RunSession? currentSession;
     private bool isVisible;
-    private ComboListItemModel? multiplierEntry;
-    private ComboListItemModel? totalEntry;
-    private ScheduledCall? waitingForHide;
-    private ScheduledCall? waitingForClear;
+
+    // Real times at which the pending hide and clear are due; an every-frame call runs them, so a chain's end
+    // schedules nothing new.
+    private double? waitingForHide;
+    private double? waitingForClear;
 
     /// <summary>Follows the manager's sessions from now on, starting with the current one if a run is on.</summary>
     public ComboHUDViewModel(RunSessionManager sessionManager, EngineHost host)
@@ -48,9 +53,8 @@ public sealed class ComboHUDViewModel : ViewModel
         ArgumentNullException.ThrowIfNull(sessionManager);
         ArgumentNullException.ThrowIfNull(host);
         this.sessionManager = sessionManager;
-        scheduler = host.Scheduler;
-        hideNow = HideNow;
-        clearNow = ClearNow;
+        time = host.Time;
+        dueCalls = host.Scheduler.EveryFrame(RunDueCalls);
         Disposables.Add(comboEnds);
         Disposables.Add(newCombos);
         sessionManager.OnNewSession += OnNewSession;
@@ -73,9 +77,9 @@ public sealed class ComboHUDViewModel : ViewModel
     {
         ArgumentNullException.ThrowIfNull(chain);
         int sum = 0;
-        foreach (Combo combo in chain)
+        for (int i = 0; i < chain.Count; i++)
         {
-            sum += combo.Points;
+            sum += chain[i].Points;
         }
         return sum * chain.Count;
     }
@@ -83,8 +87,7 @@ public sealed class ComboHUDViewModel : ViewModel
     public override void Dispose()
     {
         sessionManager.OnNewSession -= OnNewSession;
-        waitingForHide?.Abort();
-        waitingForClear?.Abort();
+        dueCalls.Abort();
         base.Dispose();
     }
 
@@ -101,67 +104,67 @@ public sealed class ComboHUDViewModel : ViewModel
         {
             show.Raise();
         }
-        waitingForHide?.Abort();
         waitingForHide = null;
-        waitingForClear?.Abort();
         waitingForClear = null;
 
         IReadOnlyList<Combo> chain = currentSession!.ComboCounter.CurrentCombos;
         combos.Clear();
-        foreach (Combo combo in chain)
+        for (int i = 0; i < chain.Count; i++)
         {
-            combos.Add(new ComboListItemModel(combo.Name, Number(combo.Points)));
+            combos.Add(Row(i, chain[i].Name, points.Of(chain[i].Points)));
         }
         int count = combos.Count;
-        if (count < 2)
+        if (count >= 2)
         {
-            isVisible = true;
-            return;
+            combos.Add(Row(count, Separator, ""));
+            combos.Add(Row(count + 1, MultiplierTitle, multipliers.Of(count)));
+            combos.Add(Row(count + 2, TotalTitle, points.Of(TotalPoints(chain))));
         }
-        if (count == 2)
-        {
-            multiplierEntry = new ComboListItemModel(MultiplierTitle, MultiplierPrefix + Number(2));
-            totalEntry = new ComboListItemModel(TotalTitle, Number(TotalPoints(chain)));
-        }
-        else
-        {
-            multiplierEntry ??= new ComboListItemModel(MultiplierTitle, "");
-            totalEntry ??= new ComboListItemModel(TotalTitle, "");
-            multiplierEntry.value.Value = MultiplierPrefix + Number(count);
-            totalEntry.value.Value = Number(TotalPoints(chain));
-        }
-        combos.Add(new ComboListItemModel(Separator, ""));
-        combos.Add(multiplierEntry);
-        combos.Add(totalEntry);
         isVisible = true;
+    }
+
+    // The row at a position, written afresh and white as a new row is.
+    private ComboListItemModel Row(int position, string title, string value)
+    {
+        if (position == rows.Count)
+        {
+            rows.Add(new ComboListItemModel(title, value));
+        }
+        ComboListItemModel row = rows[position];
+        row.title.Value = title;
+        row.value.Value = value;
+        row.color.Value = Color.White;
+        return row;
     }
 
     private void OnComboEnd(bool succeeded)
     {
         Color color = succeeded ? SucceededColor : FailedColor;
-        foreach (ComboListItemModel item in combos)
+        for (int i = 0; i < combos.Count; i++)
         {
-            item.color.Value = color;
+            combos[i].color.Value = color;
         }
         if (isVisible && waitingForHide is null)
         {
-            waitingForHide = scheduler.After(HideDelay, hideNow, TimeKind.Real);
+            waitingForHide = time.RealtimeSinceStartup + HideDelay;
         }
     }
 
-    private void HideNow()
+    // The clear is set by the hide, so it comes a frame later at the earliest, as a call scheduled then would.
+    private void RunDueCalls()
     {
-        waitingForHide = null;
-        isVisible = false;
-        hide.Raise();
-        waitingForClear = scheduler.After(ClearDelay, clearNow, TimeKind.Real);
+        double now = time.RealtimeSinceStartup;
+        if (waitingForHide is { } hideAt && now >= hideAt)
+        {
+            waitingForHide = null;
+            isVisible = false;
+            hide.Raise();
+            waitingForClear = time.RealtimeSinceStartup + ClearDelay;
+        }
+        else if (waitingForClear is { } clearAt && now >= clearAt)
+        {
+            waitingForClear = null;
+            combos.Clear();
+        }
     }
-
-    private void ClearNow()
-    {
-        waitingForClear = null;
-        combos.Clear();
-    }
-
-    private static string Number(int value) => value.ToString(CultureInfo.InvariantCulture);
 }

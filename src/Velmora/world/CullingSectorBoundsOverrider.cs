@@ -1,0 +1,44 @@
+using Velmora.Engine.Core;
+using Velmora.Engine.Physics;
+using Velmora.Engine.Rendering;
+using Velmora.Engine.Timing;
+
+namespace Velmora.SectorShuffler;
+
+/// <summary>
+/// Gives a culling sector the box of a volume once the sector has been placed: a moment after it is enabled,
+/// the sector takes the volume's world box as its bounds, gathers its members and is frozen with them.
+/// </summary>
+public sealed class CullingSectorBoundsOverrider : Behaviour
+{
+    public const float Delay = 0.1f;
+
+    public CullingSector? target;
+    public BoxCollider? source;
+
+    private ScheduledCall? pending;
+
+    protected override void OnEnable() => pending = Host.Scheduler.After(Delay, Apply, TimeKind.Scaled, GameObject);
+
+    protected override void OnDisable()
+    {
+        pending?.Abort();
+        pending = null;
+    }
+
+    private void Apply()
+    {
+        pending = null;
+        if (target is not { IsDestroyed: false } sector || source is not { IsDestroyed: false } volume)
+        {
+            return;
+        }
+        sector.Unfreeze();
+        sector.overrideBounds = true;
+        sector.boundsOverride = volume.Bounds;
+        sector.GameObject.SetActive(true);
+        sector.UpdateMembers();
+        sector.ForceUpdate();
+        sector.Freeze();
+    }
+}
