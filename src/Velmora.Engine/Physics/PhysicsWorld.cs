@@ -26,6 +26,7 @@ public sealed partial class PhysicsWorld : IDisposable
             CcdRelaxationFactor = 1f,
         };
         world.BroadPhaseFilter = new PairFilter(this);
+        world.NarrowPhaseFilter = new GroundFilter();
         Array.Fill(layerMasks, uint.MaxValue);
         rayPre = AcceptCandidate;
         rayPostNearest = AcceptNearest;

@@ -52,6 +52,31 @@ public class CollisionTests
     }
 
     [Fact]
+    public void A_body_running_across_ground_boxes_laid_edge_to_edge_stays_on_the_floor_at_every_seam()
+    {
+        using var host = HeadlessHost.Create();
+        var scene = new PhysicsScene(host);
+        for (int tile = 0; tile < 6; tile++)
+        {
+            scene.Box($"tile {tile}", new Vector3(0, -0.25f, (tile * 10) + 5), new Vector3(9, 0.5f, 10), Layers.Terrain);
+        }
+        Rigidbody runner = scene.Runner(new Vector3(0, 0.9f, 2), speed: 18);
+        runner.useGravity = true;
+        host.StepFixed(20);
+        float rest = runner.Transform.Position.Y;
+        float highest = rest;
+
+        while (runner.Transform.Position.Z < 55)
+        {
+            host.StepFixed(1);
+            highest = MathF.Max(highest, runner.Transform.Position.Y);
+        }
+
+        // A box's top edge would throw it a few centimetres up at each of the five seams.
+        Assert.InRange(highest - rest, 0f, 0.001f);
+    }
+
+    [Fact]
     public void Gravity_is_the_worlds_and_can_be_switched_off_per_body()
     {
         using var host = HeadlessHost.Create();
