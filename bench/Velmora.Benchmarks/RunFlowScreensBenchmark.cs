@@ -52,6 +52,8 @@ public class RunFlowScreensBenchmark
         var shuffler = new SceneShuffler(services.runSessionManager, new EngineSceneLoader(host.Scenes));
         services.sceneShuffler = shuffler;
         services.resourceProvider = new CatalogResourceProvider(new EngineContent(host.Engine));
+        services.playerVelocityComputer = new PlayerVelocityComputer(services.runSessionManager);
+        services.canvasBuilder = new Velmora.ObstacleSequenceCanvas.CanvasBuilder();
         DependencyTasks.Resolve(ServiceContainer.DependencyTaskName);
         DemoScene.Register(host.Engine);
         Task loading = OnMain(shuffler.ReloadSceneAsync);
@@ -67,9 +69,10 @@ public class RunFlowScreensBenchmark
         }
         GameObject player = host.Engine.FindWithTag(Tags.Player)!;
         var controller = player.GetComponent<ThirdPersonCharacterControllerGUI>()!;
-        Autopilot autopilot = player.GetComponent<Autopilot>()!;
+        // The autopilot starts the run and never jumps, so the character crashes into the first obstacle laid out.
+        Autopilot autopilot = new GameObject("Autopilot", host.Engine).AddComponent<Autopilot>();
         autopilot.jumping = false;
-        autopilot.reviveDelay = float.PositiveInfinity;
+        autopilot.retryDelay = float.PositiveInfinity;
         host.StepUntil(() => controller.IsDead, maxFrames: 2000);
         host.Step(2);
         switch (Shown)

@@ -1,4 +1,3 @@
-using Velmora.Engine.Core;
 using Velmora.Engine.Hosting;
 using Velmora.Engine.Input;
 using Velmora.Engine.Platform;
@@ -26,8 +25,7 @@ public static class DesktopHost
             // The headless run steps a manual clock and must replay exactly; the window keeps jobs on the pool.
             InlineJobs = clock is ManualClock,
         });
-        GameScenes.Register(host);
-        host.Scenes.LoadSceneAsync(GameScenes.Bootstrap);
+        GamePlay.Start(host);
         return host;
     }
 }

@@ -15,9 +15,12 @@ public sealed class DesktopOptions
           --seed N           seed the game's random source
           --headless         run without a window, one fixed step of simulated time per frame, as fast as possible
           --seconds S        with --headless, the simulated seconds to run (0.02 to 1000000)
+          --autopilot        let the autopilot play (it answers the feedback request, starts and retries
+                             runs); at exit, print one JSON line summing up what it played
           --uncapped         no frame-rate cap and no vertical sync, to measure the renderer (window only)
           --empty-frame      clear the window to the sky and draw nothing else, the floor to measure against (window only)
-          --stats            at exit, print one JSON line of frame timing and allocation figures
+          --stats            at exit, print one JSON line of frame timing and allocation figures (after
+                             the autopilot's line)
           --help             show this text
           --Section:Key=V    override a deployment setting of appsettings.json (e.g. --Support:Email=help@example.org)
         """;
@@ -39,6 +42,7 @@ public sealed class DesktopOptions
 
     public bool Stats { get; private init; }
 
+    public bool Autopilot { get; private init; }
     public bool Uncapped { get; private init; }
 
     public bool EmptyFrame { get; private init; }
@@ -61,6 +65,7 @@ public sealed class DesktopOptions
         bool headless = false;
         double? seconds = null;
         bool stats = false;
+        bool autopilot = false;
         bool uncapped = false;
         bool emptyFrame = false;
         bool help = false;
@@ -74,6 +79,9 @@ public sealed class DesktopOptions
                     break;
                 case "--stats":
                     stats = true;
+                    break;
+                case "--autopilot":
+                    autopilot = true;
                     break;
                 case "--uncapped":
                     uncapped = true;
@@ -175,6 +183,7 @@ public sealed class DesktopOptions
             Headless = headless,
             Seconds = seconds,
             Stats = stats,
+            Autopilot = autopilot,
             Uncapped = uncapped,
             EmptyFrame = emptyFrame,
             Help = help,

@@ -2,6 +2,7 @@ using Raylib_cs;
 using Velmora.Engine.Hosting;
 using Velmora.Engine.Platform;
 using Velmora.Engine.Timing;
+using Velmora.Services;
 using static Raylib_cs.Raylib;
 
 namespace Velmora.Desktop;
@@ -65,6 +66,7 @@ public static class DesktopWindow
         application.SetScreenSize(GetScreenWidth(), GetScreenHeight());
         application.GraphicsDevice = GraphicsDeviceQuery.Read();
         ui.Attach(host);
+        PlaySummary summary = GamePlay.InstallSummary(host, options.Autopilot);
         var overlay = new Overlay(ui.Fonts);
         var pacing = new FramePacing(options.Uncapped);
         // The window's figures leave out at least its first second, the start-up's loading and first compiles.
@@ -123,6 +125,10 @@ public static class DesktopWindow
             }
         }
         stats.Finish();
+        if (options.Autopilot)
+        {
+            Console.Out.WriteLine(summary.ToJson());
+        }
         if (options.Stats)
         {
             Console.Out.WriteLine(stats.ToJson());

@@ -4,6 +4,7 @@ using Velmora.Engine.Hosting;
 using Velmora.Engine.Input;
 using Velmora.Engine.Platform;
 using Velmora.Engine.Timing;
+using Velmora.Services;
 
 namespace Velmora.Desktop;
 
@@ -42,6 +43,7 @@ public static class HeadlessRun
         {
             return session.FailureLine;
         }
+        PlaySummary summary = GamePlay.InstallSummary(host, options.Autopilot);
         double step = host.Time.FixedDeltaTime;
         long frames = options.Frames ?? long.MaxValue;
         if (options.Seconds is { } seconds)
@@ -80,6 +82,10 @@ public static class HeadlessRun
             last = now;
         }
         stats.Finish();
+        if (options.Autopilot)
+        {
+            Console.Out.WriteLine(summary.ToJson());
+        }
         if (options.Stats)
         {
             Console.Out.WriteLine(stats.ToJson());

@@ -11,7 +11,8 @@ public class DesktopMenuTests
     {
         string? launcher = DesktopProcess.WindowLauncher();
         Skip.If(launcher is null, "No display and no xvfb-run: the window cannot open here.");
-        var image = await DesktopProcess.ScreenshotAsync(launcher!, frames: 200);
+        // By then the launch's screens are past and the clip transition to the menu has opened.
+        var image = await DesktopProcess.ScreenshotAsync(launcher!, frames: 280);
         // The pointer may rest on either button, so count both looks; 2D fills read back exactly.
         Color rest = Tinted(GameScreens.Accent, UIBuilder.ButtonRestTint);
         (int count, int left, int top, int right, int bottom) = Find(image, p => Is(p, rest) || Is(p, GameScreens.Accent));

@@ -9,7 +9,7 @@ public sealed class DesktopOptionsTests : IDisposable
     [Fact]
     public void Reads_every_switch()
     {
-        Assert.True(DesktopOptions.TryParse(["--headless", "--seconds", "2.5", "--frames", "40", "--Support:Email=help@example.org", "--seed", "-7", "--stats", "--mixdown", "run.wav"], out DesktopOptions options, out _));
+        Assert.True(DesktopOptions.TryParse(["--headless", "--seconds", "2.5", "--frames", "40", "--Support:Email=help@example.org", "--seed", "-7", "--stats", "--mixdown", "run.wav", "--autopilot"], out DesktopOptions options, out _));
 
         Assert.True(options.Headless);
         Assert.Equal(2.5, options.Seconds);
@@ -17,6 +17,7 @@ public sealed class DesktopOptionsTests : IDisposable
         Assert.Equal(-7, options.Seed);
         Assert.True(options.Stats);
         Assert.Equal(Path.GetFullPath("run.wav"), options.MixdownPath);
+        Assert.True(options.Autopilot);
     }
 
     [Theory]

@@ -12,7 +12,8 @@ public class DesktopSmokeTests
     {
         string? launcher = DesktopProcess.WindowLauncher();
         Skip.If(launcher is null, "No display and no xvfb-run: the window cannot open here.");
-        var image = await DesktopProcess.ScreenshotAsync(launcher!, frames: 200);
+        // By then the launch's screens are past and the clip transition to the menu has opened.
+        var image = await DesktopProcess.ScreenshotAsync(launcher!, frames: 280);
         Assert.Equal((1280, 720), (image.Width, image.Height));
         int pixels = image.Width * image.Height;
         Assert.True(Count(image, IsSky) > pixels / 10, "too little sky");
@@ -41,19 +42,28 @@ public class DesktopSmokeTests
     }
 
     [Fact]
-    public async Task Headless_run_of_nine_seconds_steps_450_fixed_frames_and_reports_the_run_started_from_the_menu()
+    public async Task An_autopilot_run_sums_up_its_play_in_one_line_before_the_stats_line_of_the_run_it_started_and_the_same_seed_plays_the_same()
     {
-        // The launch (content check, download, loading, menu) takes the first seconds; the steady state is the run's.
-        DesktopProcess.Result result = await DesktopProcess.RunAsync(false, "--headless", "--seconds", "9", "--stats");
+        string[] args = ["--headless", "--autopilot", "--seed", "3", "--seconds", "40", "--stats"];
+        DesktopProcess.Result first = await DesktopProcess.RunAsync(false, args);
+        DesktopProcess.Result second = await DesktopProcess.RunAsync(false, args);
 
-        Assert.True(result.ExitCode == 0, $"exit code {result.ExitCode}: {result.Errors}");
-        string line = Assert.Single(result.Output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
-        using var stats = JsonDocument.Parse(line);
-        Assert.Equal(450, stats.RootElement.GetProperty("frames").GetInt32());
-        Assert.InRange(stats.RootElement.GetProperty("steadyFrames").GetInt32(), 50, 300);
-        Assert.True(stats.RootElement.GetProperty("meanMs").GetDouble() > 0);
-        // The run begins at 2 s and the world streams its first sectors and theme in then; the frames between allocate nothing.
-        Assert.InRange(stats.RootElement.GetProperty("allocatingFrames").GetInt32(), 0, stats.RootElement.GetProperty("steadyFrames").GetInt32() / 4);
+        Assert.True(first.ExitCode == 0, $"exit code {first.ExitCode}: {first.Errors}");
+        string[] lines = first.Output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        Assert.Equal(2, lines.Length);
+        using var summary = JsonDocument.Parse(lines[0]);
+        Assert.Equal(
+            ["simulated_seconds", "distance", "coins", "markers_hit", "markers_missed", "sequences_built", "sequences_entered", "sequences_cleared", "sequences_invalidated", "crashes", "runs", "highest_rung", "exceptions"],
+            summary.RootElement.EnumerateObject().Select(p => p.Name));
+        Assert.Equal(40, summary.RootElement.GetProperty("simulated_seconds").GetDouble(), 0.05);
+        Assert.True(summary.RootElement.GetProperty("markers_hit").GetInt32() > 0);
+        Assert.True(summary.RootElement.GetProperty("sequences_cleared").GetInt32() > 0);
+        Assert.Equal(0, summary.RootElement.GetProperty("exceptions").GetInt32());
+        using var stats = JsonDocument.Parse(lines[1]);
+        Assert.Equal(2000, stats.RootElement.GetProperty("frames").GetInt32());
+        // The launch (content check, download, loading, menu) takes the first seconds; the steady state is the run's.
+        Assert.InRange(stats.RootElement.GetProperty("steadyFrames").GetInt32(), 1500, 1900);
+        Assert.Equal(lines[0], second.Output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)[0]);
     }
 
     [Fact]
@@ -62,7 +72,7 @@ public class DesktopSmokeTests
         string wav = Path.Combine(Path.GetTempPath(), "velmora-mixdown-" + Guid.NewGuid().ToString("N") + ".wav");
         try
         {
-            DesktopProcess.Result result = await DesktopProcess.RunAsync(false, "--headless", "--seconds", "8", "--mixdown", wav);
+            DesktopProcess.Result result = await DesktopProcess.RunAsync(false, "--headless", "--autopilot", "--seconds", "8", "--mixdown", wav);
 
             Assert.True(result.ExitCode == 0, $"exit code {result.ExitCode}: {result.Errors}");
             Assert.Contains("Mixdown: 8 s, ", result.Errors);

@@ -16,6 +16,7 @@ public sealed class LaunchPathTests(ShippedContent shipped) : IClassFixture<Ship
     private readonly string dataFolder = Path.Combine(Path.GetTempPath(), "velmora-launch-" + Guid.NewGuid().ToString("N"));
     private readonly List<string> screens = [];
     private HeadlessHost? host;
+    private Autopilot? autopilot;
 
     public void Dispose()
     {
@@ -77,9 +78,8 @@ public sealed class LaunchPathTests(ShippedContent shipped) : IClassFixture<Ship
         ScreenGraph graph = Graph(game);
         await game.StepUntilAsync(() => Injector.current?.player?.IsRunning == true, maxFrames: 3000);
         Injector first = Injector.current!;
-        Autopilot autopilot = first.player!.GetComponent<Autopilot>()!;
-        autopilot.jumping = false;
-        autopilot.reviveDelay = float.PositiveInfinity;
+        autopilot!.jumping = false;
+        autopilot.retryDelay = float.PositiveInfinity;
         RunSession firstRun = ServiceContainer.Shared.runSessionManager!.CurrentSession!;
         var ended = new List<RunSession>();
         firstRun.OnEnd += ended.Add;
@@ -105,8 +105,9 @@ public sealed class LaunchPathTests(ShippedContent shipped) : IClassFixture<Ship
         GameState.Reset();
         host = HeadlessHost.Create(seed: 1, dataPath: dataFolder);
         ServiceContainer.Shared.deploymentSettings = DeploymentSettings.Load(["--Content:Origin=" + shipped.Origin, "--Content:Bucket=" + ShippedContent.Bucket]);
-        GameScenes.Register(host.Engine);
-        host.Scenes.LoadSceneAsync(GameScenes.Bootstrap);
+        GamePlay.Start(host.Engine);
+        // It presses the menu's run button.
+        autopilot = new GameObject("Autopilot", host.Engine).AddComponent<Autopilot>();
         return host;
     }
 

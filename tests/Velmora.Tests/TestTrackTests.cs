@@ -19,19 +19,18 @@ namespace Velmora.Tests;
 public sealed class TestTrackTests
 {
     [Fact]
-    public void The_autopilot_starts_the_run_and_jumps_every_obstacle_while_the_session_counts_distance_and_coins()
+    public void The_autopilot_starts_the_run_and_plays_the_laid_out_sequences_while_the_session_counts_distance_and_coins()
     {
         using var track = new Track(seed: 1);
 
         track.Host.Advance(30);
 
         RunSession session = ServiceContainer.Shared.runSessionManager!.CurrentSession!;
-        int passed = DemoScene.Obstacles.Count(obstacle => obstacle.Front < track.Player.Transform.Position.Z);
-        Assert.True(passed >= 6, $"only {passed} obstacles passed");
         Assert.DoesNotContain(UIGameEvents.GameOver, track.Log);
-        // At the top rungs one jump may clear two boxes; every box passed but the one below the character is flown over.
-        Assert.True(track.Log.Count(name => name == UIGameEvents.FlyOverObstacle) >= passed - 1);
-        Assert.True(session.CoinsCounter.Coins >= 3 * passed, $"{session.CoinsCounter.Coins} coins over {passed} obstacles");
+        int hits = track.Log.Count(name => name == VelmoraEvents.CharacterHitMarker);
+        Assert.True(hits >= 10, $"only {hits} markers hit");
+        Assert.True(track.Log.Count(name => name == UIGameEvents.FlyOverObstacle) >= hits, "obstacles flown over");
+        Assert.True(session.CoinsCounter.Coins >= 5 * hits, $"{session.CoinsCounter.Coins} coins over {hits} markers");
         // Within 5 cm, as a tolerance: rounding both to one decimal failed whenever the two fell either side of a rounding edge.
         Assert.Equal(track.Player.Transform.Position.Z - track.BeganAtZ, session.DistanceCounter.Distance, 0.05);
         Assert.Contains(UIGameEvents.FlyOverObstacle, track.Log);
@@ -74,9 +73,8 @@ public sealed class TestTrackTests
     public void A_crash_stops_the_character_until_R_revives_it()
     {
         using var track = new Track(seed: 1);
-        Autopilot autopilot = track.Player.GetComponent<Autopilot>()!;
-        autopilot.jumping = false;
-        autopilot.reviveDelay = float.PositiveInfinity;
+        track.Autopilot.jumping = false;
+        track.Autopilot.retryDelay = float.PositiveInfinity;
         track.Host.StepUntil(() => track.Controller.IsDead, maxFrames: 2000);
         float stoppedAt = track.Player.Transform.Position.Z;
 
@@ -87,18 +85,17 @@ public sealed class TestTrackTests
         track.Host.Advance(2);
 
         Assert.False(track.Controller.IsDead);
-        Assert.True(track.Player.Transform.Position.Z > DemoScene.Obstacles[0].Front + 5f);
+        Assert.True(track.Player.Transform.Position.Z > stoppedAt + 5f);
     }
 
     [Fact]
-    public void Crossing_the_finish_starts_the_next_run_from_the_start_with_the_coins_back()
+    public void Crossing_a_finish_starts_the_next_run_from_the_start()
     {
         using var track = new Track(seed: 1);
-        track.Run.finishZ = DemoScene.Obstacles[1].Front + 5f;
+        track.Run.finishZ = DemoScene.ChainStartZ + 60f;
         track.Host.StepUntil(() => track.Run.RunCount == 2, maxFrames: 3000);
 
         Assert.Equal(track.Run.startPosition.Z, track.Player.Transform.Position.Z, 1);
-        Assert.All(track.Coins, coin => Assert.True(coin.ActiveSelf));
         Assert.Equal(0, ServiceContainer.Shared.runSessionManager!.CurrentSession!.CoinsCounter.Coins);
     }
 
@@ -154,7 +151,10 @@ public sealed class TestTrackTests
         public int GetHashCode(float obj) => 0;
     }
 
-    /// <summary>The test track on a headless host with the run's services in the container; bus events and UI messages are logged.</summary>
+    /// <summary>
+    /// The track on a headless host with the run's services in the container and the autopilot playing; bus events
+    /// and UI messages are logged.
+    /// </summary>
     private sealed class Track : IDisposable
     {
         public Track(int seed)
@@ -165,6 +165,11 @@ public sealed class TestTrackTests
             ServiceContainer.Shared.events = bus;
             ServiceContainer.Shared.runSessionManager = new RunSessionManager(new InMemoryLeaderboardHandler(), new PopupService(Host.Engine.UI.Popups), bus);
             ServiceContainer.Shared.audioManager = new DefaultAudioManager { Theme = SynthSoundsThemes.Arcade };
+            ServiceContainer.Shared.playerVelocityComputer = new PlayerVelocityComputer(ServiceContainer.Shared.runSessionManager);
+            ServiceContainer.Shared.canvasBuilder = new Velmora.ObstacleSequenceCanvas.CanvasBuilder();
+            ServiceContainer.Shared.temporaryCoinTemplate = CoinTemplate.Coin;
+            // The shipped tuning, which gives the sequences their run-ups and pauses.
+            RemoteConfigService.Shared.Configure(DeploymentSettings.Load([]).RemoteConfigSource);
             DependencyTasks.Resolve(ServiceContainer.DependencyTaskName);
             foreach ((string _, string name) in VelmoraEventListener.EventNames)
             {
@@ -175,8 +180,8 @@ public sealed class TestTrackTests
             Player = Host.Engine.FindWithTag(Tags.Player)!;
             Controller = Player.GetComponent<ThirdPersonCharacterControllerGUI>()!;
             Run = Host.Scenes.ActiveScene.Find("Track Run")!.GetComponent<TrackRun>()!;
+            Autopilot = new GameObject("Autopilot", Host.Engine).AddComponent<Autopilot>();
             ServiceContainer.Shared.runSessionManager.OnNewSession += (_, session) => session.OnBegin += _ => BeganAtZ = Player.Transform.Position.Z;
-            Coins = [.. Host.Scenes.ActiveScene.Find("Coins")!.Transform.Children.Select(child => child.GameObject)];
         }
 
         public HeadlessHost Host { get; }
@@ -190,7 +195,7 @@ public sealed class TestTrackTests
 
         public TrackRun Run { get; }
 
-        public List<GameObject> Coins { get; }
+        public Autopilot Autopilot { get; }
 
         public List<string> Log { get; } = [];
 

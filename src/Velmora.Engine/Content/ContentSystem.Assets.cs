@@ -50,6 +50,13 @@ public sealed partial class ContentSystem
         });
     }
 
+    /// <summary>True while an asset of type <typeparamref name="T"/> at the address is loaded (or loading) and held by some handle.</summary>
+    public bool IsLoaded<T>(object key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        return LocateFirst(key, typeof(T)) is { } location && assets.ContainsKey(EntryKey(location));
+    }
+
     /// <summary>Releases the handle that loaded <paramref name="asset"/> most recently; false, with an error line, if none holds it.</summary>
     public bool ReleaseAsset(object asset)
     {

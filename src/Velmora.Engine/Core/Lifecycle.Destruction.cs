@@ -10,7 +10,7 @@ internal sealed partial class Lifecycle
     {
         if (delaySeconds > 0)
         {
-            host.Scheduler.After(delaySeconds, () => ScheduleDestroy(target, 0), TimeKind.Scaled);
+            ScheduleDelayedDestroy(target, delaySeconds);
             return;
         }
         if (target.IsDestroyed || target.DestroyPending)
@@ -20,6 +20,10 @@ internal sealed partial class Lifecycle
         target.DestroyPending = true;
         pendingObjectDestroys.Add(target);
     }
+
+    // Apart, so that only a delayed destroy makes a closure: the one for captured parameters is made on entry to the method.
+    private void ScheduleDelayedDestroy(GameObject target, float delaySeconds) =>
+        host.Scheduler.After(delaySeconds, () => ScheduleDestroy(target, 0), TimeKind.Scaled);
 
     public void ScheduleDestroy(Component target)
     {
@@ -96,17 +100,20 @@ internal sealed partial class Lifecycle
         component.GameObject.RemoveComponent(component);
     }
 
+    // Indexed, as enumerating the read-only lists would box an enumerator per object destroyed.
     private static void MarkDestroyed(GameObject gameObject)
     {
-        foreach (Component component in gameObject.Components)
+        IReadOnlyList<Component> components = gameObject.Components;
+        for (int i = 0; i < components.Count; i++)
         {
-            component.IsDestroyed = true;
+            components[i].IsDestroyed = true;
         }
         gameObject.IsDestroyed = true;
         gameObject.ActiveInHierarchy = false;
-        foreach (Transform child in gameObject.Transform.Children)
+        IReadOnlyList<Transform> children = gameObject.Transform.Children;
+        for (int i = 0; i < children.Count; i++)
         {
-            MarkDestroyed(child.GameObject);
+            MarkDestroyed(children[i].GameObject);
         }
     }
 }

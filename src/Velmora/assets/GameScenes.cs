@@ -19,8 +19,8 @@ public static class GameScenes
     }
 
     /// <summary>
-    /// The start-up component with what it hands the container (the screen transitions and the two sound themes),
-    /// the ambience manager, the player of the UI's sounds and the game's screens, kept with it across scenes.
+    /// The start-up component with what it hands the container (the screen transitions, the two sound themes and
+    /// the coin), the ambience manager, the player of the UI's sounds and the game's screens, kept with it across scenes.
     /// </summary>
     public static readonly Template Services = new("ServicesInitializer", BuildServices);
 
@@ -35,6 +35,7 @@ public static class GameScenes
         {
             soundsTheme = SynthSoundsThemes.Arcade,
             softSoundsTheme = SynthSoundsThemes.Soft,
+            temporaryCoinTemplate = CoinTemplate.Coin,
         };
         ScreenTransitions.Build(root.Transform, dependencies);
         Ambience.Build(root.Transform);

@@ -3,6 +3,7 @@ using Velmora.Engine.Content;
 using Velmora.Engine.Core;
 using Velmora.Engine.Hosting;
 using Velmora.Events;
+using Velmora.ObstacleSequenceCanvas;
 using Velmora.RageLevels;
 using Velmora.ResourceProvider;
 using Velmora.SceneLoader;
@@ -38,6 +39,7 @@ public sealed class ServiceContainer
     public UserPreferences? userPreferences;
     public IResourceProvider? resourceProvider;
     public ISceneLoader? sceneLoader;
+    public CanvasBuilder? canvasBuilder;
     public IEventSystem? events;
     public IAudioManager? audioManager;
     public PlayerVelocityComputer? playerVelocityComputer;
@@ -126,6 +128,7 @@ public sealed class ServiceContainer
         gameplayAmbienceEventsSetter = new GameplayAmbienceEventsSetter(runSessionManager, host.Ambience);
         // A shuffler given before the set-up is kept.
         sceneShuffler ??= new SceneShuffler(runSessionManager, sceneLoader);
+        canvasBuilder = new CanvasBuilder();
         audioManager = new DefaultAudioManager { Theme = dependencies.soundsTheme };
         soundsThemeSwitch = new SoundsThemeSwitch(userPreferences, audioManager, dependencies.soundsTheme, dependencies.softSoundsTheme);
         playerVelocityComputer = new PlayerVelocityComputer(runSessionManager);

@@ -84,12 +84,14 @@ public sealed class Canvas
 
     /// <summary>
     /// How far forward of <paramref name="startPosition"/>, in steps of <paramref name="stepInterval"/>, the object's
-    /// boxes must be pushed from the canvas origin so that no segment of the path cuts them; −1 when no place fits
-    /// before the end of the path. Airborne points are moved by <paramref name="verticalOffset"/> along world up for
-    /// the test. The search runs as a worker job over copies and ends cancelled if the object goes first.
+    /// boxes must be pushed from the canvas origin so that no segment of the path cuts them (nor of the paths in
+    /// <paramref name="alsoClear"/>, laid from the same origin); −1 when no place fits before the end of the path.
+    /// Airborne points are moved by <paramref name="verticalOffset"/> along world up for the test, and the boxes are
+    /// lengthened by <paramref name="padding"/> at both ends along the path (the body around the path's line). The
+    /// search runs as a worker job over copies and ends cancelled if the object goes first.
     /// </summary>
     public async Task<float> FindRightOffsetAsync(Vector3 canvasOrigin, GameObject objectToPlace, float startPosition, float stepInterval,
-        bool ignoreTriggers, float verticalOffset, CancellationToken cancellationToken = default)
+        bool ignoreTriggers, float verticalOffset, CancellationToken cancellationToken = default, IReadOnlyList<Canvas>? alsoClear = null, float padding = 0f)
     {
         ArgumentNullException.ThrowIfNull(objectToPlace);
         Time time = objectToPlace.Host.Time;
@@ -103,7 +105,7 @@ public sealed class Canvas
                 continue;
             }
             Bounds bounds = collider.Bounds;
-            boxes.Add(bounds with { Center = bounds.Center + shift });
+            boxes.Add(new Bounds(bounds.Center + shift, bounds.Size + (2f * padding * planeRight)));
         }
         float[] foundPosition = new float[1];
         var job = new FindPositionJob
@@ -117,10 +119,11 @@ public sealed class Canvas
             foundPosition = foundPosition,
             intervalStep = stepInterval,
             startPosition = startPosition,
+            alsoClear = alsoClear is null ? [] : [.. alsoClear.Select(other => other.points.ToArray())],
         };
         double started = time.RealtimeSinceStartup;
         await objectToPlace.Host.Jobs.Schedule(job, objectToPlace, cancellationToken);
-        Log.Info("Finding position duration: " + (time.RealtimeSinceStartup - started).ToString(CultureInfo.InvariantCulture));
+        Log.Info(CultureInfo.InvariantCulture, $"Finding position duration: {time.RealtimeSinceStartup - started}");
         return foundPosition[0];
     }
 

@@ -9,7 +9,7 @@ namespace Velmora.ObstacleSequenceCanvas;
 /// Draws the canvas of an obstacle sequence: the jump arc simulated from the character's speed, jump power and
 /// gravity, and a random row of elements made from it. One instance serves the whole application.
 /// </summary>
-public sealed class CanvasBuilder
+public sealed partial class CanvasBuilder
 {
     /// <summary>Where a jump is cut when a second jump or a quick landing follows it.</summary>
     private const float CutFraction = 0.7f;
@@ -126,7 +126,7 @@ public sealed class CanvasBuilder
             new Vector2(charactersVelocity, charactersJumpPower),
             new Vector2(gravity.X, gravity.Y) * gravityMultiplier,
             host.Time.FixedDeltaTime);
-        Log.Info("Canvas builder: velocity" + charactersVelocity.ToString(CultureInfo.InvariantCulture));
+        Log.Info(CultureInfo.InvariantCulture, $"Canvas builder: velocity{charactersVelocity}");
         jumpStamp = new Stamp(Reduce(trajectory, 1f), [new Point(Vector2.Zero, PointType.Jump)]);
     }
 

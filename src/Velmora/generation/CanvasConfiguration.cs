@@ -29,7 +29,7 @@ public sealed class CanvasConfiguration(int minElements, int maxElements, Canvas
             }
         }
         int count = random.Range(minElements, maxElements);
-        Log.Info("Randomized elements count: " + count.ToString(CultureInfo.InvariantCulture));
+        Log.Info(CultureInfo.InvariantCulture, $"Randomized elements count: {count}");
         var drawn = new List<CanvasElementType>(count);
         for (int i = 0; i < count; i++)
         {

@@ -6,8 +6,8 @@ namespace Velmora.ObstacleSequenceCanvas;
 
 /// <summary>
 /// The overlap search of <see cref="Canvas.FindRightOffsetAsync"/>, run on a worker over its own copies: it pushes
-/// the boxes forward along the path until no segment of it meets them, and writes how far into
-/// <see cref="foundPosition"/> (−1 when the path ends first).
+/// the boxes forward along the path until no segment of it, nor of any path in <see cref="alsoClear"/>, meets
+/// them, and writes how far into <see cref="foundPosition"/> (−1 when the path ends first).
 /// </summary>
 public struct FindPositionJob : IJob
 {
@@ -23,6 +23,9 @@ public struct FindPositionJob : IJob
     public float intervalStep;
     public float startPosition;
 
+    /// <summary>More paths in the same plane, lowered the same way, that the boxes must keep clear of too; may be empty.</summary>
+    public Vector2[][] alsoClear;
+
     public readonly void Execute() => foundPosition[0] = Search();
 
     private readonly float Search()
@@ -32,23 +35,18 @@ public struct FindPositionJob : IJob
             return startPosition;
         }
         float length = MathF.Abs(points[0].X - points[^1].X);
-        var path = new Vector3[points.Length];
-        for (int i = 0; i < path.Length; i++)
+        // A box standing on the ground must meet the path's ground line whatever the rounding of its bottom and of
+        // the ground's height: its bottom reaches the tolerance below it.
+        for (int i = 0; i < bounds.Length; i++)
         {
-            Vector2 point = points[i];
-            path[i] = origin + (point.X * planeRight) + (point.Y * planeUp);
-            // Airborne points are lowered for clearance; the ground line stays where it is.
-            if (MathF.Abs(point.Y) > GroundTolerance)
-            {
-                path[i] += verticalOffset * Vector3.UnitY;
-            }
+            bounds[i] = Bounds.FromMinMax(bounds[i].Min - (GroundTolerance * planeUp), bounds[i].Max);
         }
-        var rays = new Ray[path.Length - 1];
-        float[] lengths = new float[rays.Length];
-        for (int i = 0; i < rays.Length; i++)
+        var rays = new List<Ray>();
+        var lengths = new List<float>();
+        AddSegments(points, rays, lengths);
+        foreach (Vector2[] other in alsoClear ?? [])
         {
-            rays[i] = new Ray(path[i], path[i + 1] - path[i]);
-            lengths[i] = Vector3.Distance(path[i], path[i + 1]);
+            AddSegments(other, rays, lengths);
         }
         Vector3 step = intervalStep * planeRight;
         float position = startPosition;
@@ -70,9 +68,28 @@ public struct FindPositionJob : IJob
         }
     }
 
-    private readonly bool IsBlocked(Ray[] rays, float[] lengths)
+    // One ray per segment, from each point towards the next. Airborne points are lowered for clearance; the
+    // ground line stays where it is.
+    private readonly void AddSegments(Vector2[] path, List<Ray> rays, List<float> lengths)
     {
-        for (int i = 0; i < rays.Length; i++)
+        for (int i = 0; i + 1 < path.Length; i++)
+        {
+            Vector3 from = ToWorld(path[i]);
+            Vector3 to = ToWorld(path[i + 1]);
+            rays.Add(new Ray(from, to - from));
+            lengths.Add(Vector3.Distance(from, to));
+        }
+    }
+
+    private readonly Vector3 ToWorld(Vector2 point)
+    {
+        Vector3 world = origin + (point.X * planeRight) + (point.Y * planeUp);
+        return MathF.Abs(point.Y) > GroundTolerance ? world + (verticalOffset * Vector3.UnitY) : world;
+    }
+
+    private readonly bool IsBlocked(List<Ray> rays, List<float> lengths)
+    {
+        for (int i = 0; i < rays.Count; i++)
         {
             foreach (Bounds box in bounds)
             {

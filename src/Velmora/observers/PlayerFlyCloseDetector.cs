@@ -1,8 +1,45 @@
+using System.Numerics;
 using Velmora.Engine.Core;
+using Velmora.Engine.Physics;
+using Velmora.Engine.Rendering;
 
 namespace Velmora;
 
 /// <summary>Marks a trigger volume a little larger than a solid box of an obstacle: the character entering it in the air came close.</summary>
 public sealed class PlayerFlyCloseDetector : Behaviour
 {
+    public const string DetectorName = "Close Contact Detector";
+
+    /// <summary>How much larger than its box a volume is in each dimension: a quarter unit on every side.</summary>
+    public const float Margin = 0.5f;
+
+    /// <summary>
+    /// Gives every solid box of the obstacle a trigger volume around it, <see cref="Margin"/> larger in each
+    /// dimension. An obstacle that has such volumes already gets no more.
+    /// </summary>
+    public static void Build(GameObject obstacle)
+    {
+        ArgumentNullException.ThrowIfNull(obstacle);
+        if (obstacle.GetComponentInChildren<PlayerFlyCloseDetector>() is not null)
+        {
+            return;
+        }
+        foreach (BoxCollider box in obstacle.GetComponentsInChildren<BoxCollider>())
+        {
+            if (box.isTrigger)
+            {
+                continue;
+            }
+            Bounds bounds = box.Bounds;
+            var detector = new GameObject(DetectorName, obstacle.Host);
+            detector.Transform.SetParent(obstacle.Transform, worldPositionStays: false);
+            detector.Transform.LocalPosition = Vector3.Zero;
+            detector.Transform.LocalRotation = Quaternion.Identity;
+            BoxCollider volume = detector.AddComponent<BoxCollider>();
+            volume.isTrigger = true;
+            volume.size = bounds.Size + new Vector3(Margin);
+            volume.center = detector.Transform.InverseTransformPoint(bounds.Center);
+            detector.AddComponent<PlayerFlyCloseDetector>();
+        }
+    }
 }

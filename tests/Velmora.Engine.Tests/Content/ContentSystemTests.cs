@@ -83,4 +83,25 @@ public class ContentSystemTests
         Assert.Equal(failure == Failure.ParentDestroyed ? objectsBefore - 1 : objectsBefore, host.Scenes.ActiveScene.RootObjects.Count);
         Assert.Equal(logged is not null, host.Logs.Entries.Any(e => e.Level == logged));
     }
+
+    [Fact]
+    public async Task A_template_is_loaded_while_a_handle_holds_it()
+    {
+        using var host = HeadlessHost.Create();
+        ContentSystem content = host.Engine.Content;
+        content.Register("obstacles/crate", Crate);
+
+        ContentOperation<Template> first = content.LoadAssetAsync<Template>("obstacles/crate");
+        ContentOperation<Template> second = content.LoadAssetAsync<Template>("obstacles/crate");
+        host.Step(2);
+
+        Assert.Same(Crate, await first);
+        Assert.Same(Crate, await second);
+        Assert.True(content.IsLoaded<Template>("obstacles/crate"));
+        Assert.False(content.IsLoaded<Template>("obstacles/log"));
+        Assert.True(content.ReleaseAsset(Crate));
+        Assert.True(content.IsLoaded<Template>("obstacles/crate"));
+        Assert.True(content.ReleaseAsset(Crate));
+        Assert.False(content.IsLoaded<Template>("obstacles/crate"));
+    }
 }

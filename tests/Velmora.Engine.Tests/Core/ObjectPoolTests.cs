@@ -30,6 +30,38 @@ public class ObjectPoolTests
     }
 
     [Fact]
+    public void Taking_a_built_tree_out_of_the_pool_putting_it_back_and_destroying_another_allocate_nothing()
+    {
+        using var host = HeadlessHost.Create();
+        var tree = new Template("tree", root =>
+        {
+            var branch = new GameObject("branch");
+            branch.Transform.SetParent(root.Transform, worldPositionStays: false);
+            new GameObject("leaf").Transform.SetParent(branch.Transform, worldPositionStays: false);
+        });
+        var parent = new GameObject("track");
+        var doomed = new List<GameObject>();
+        for (int i = 0; i < 10; i++)
+        {
+            doomed.Add(host.Engine.Instantiate(tree));
+        }
+        host.Engine.Pool.Despawn(host.Engine.Pool.Spawn(tree, Vector3.Zero, Quaternion.Identity, parent.Transform));
+        GameObject.Destroy(doomed[0]);
+        host.Step();
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 1; i < doomed.Count; i++)
+        {
+            host.Engine.Pool.Despawn(host.Engine.Pool.Spawn(tree, new Vector3(0, 0, i), Quaternion.Identity, parent.Transform));
+            GameObject.Destroy(doomed[i]);
+            host.Step();
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.All(doomed, gameObject => Assert.True(gameObject.IsDestroyed));
+    }
+
+    [Fact]
     public void An_instance_spawned_into_a_scene_goes_there_not_to_the_active_scene_and_keeps_its_built_rotation()
     {
         using var host = HeadlessHost.Create();

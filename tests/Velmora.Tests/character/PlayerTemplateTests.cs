@@ -4,6 +4,7 @@ using Velmora.Engine.Core;
 using Velmora.Engine.Hosting;
 using Velmora.Engine.Physics;
 using Velmora.Engine.Platform;
+using Velmora.Engine.Rendering;
 using Velmora.Events;
 
 namespace Velmora.Tests.Character;
@@ -92,7 +93,7 @@ public sealed class PlayerTemplateTests
     public void A_fixed_step_at_the_top_speed_is_shorter_than_the_thinnest_obstacle_and_the_capsule()
     {
         float perStep = PlayerAnimator.RunSpeed * TopRungMultiplier * 0.02f;
-        float thinnest = DemoScene.Obstacles.Min(obstacle => obstacle.Depth);
+        float thinnest = Thinnest().Depth;
 
         Assert.True(perStep < thinnest + (2 * PlayerTemplate.CapsuleRadius), $"{perStep} m a step against {thinnest} m + the capsule");
     }
@@ -108,14 +109,23 @@ public sealed class PlayerTemplateTests
         using var scene = new PlayerScene();
         scene.Body.collisionDetectionMode = CollisionDetectionMode.Discrete;
         scene.Motor.m_AnimSpeedMultiplier = multiplier;
-        float thinnest = DemoScene.Obstacles.Min(obstacle => obstacle.Depth);
+        (float thinnest, float lowest) = Thinnest();
         scene.Host.StepFixed(60);
         float front = scene.Player.Transform.Position.Z + 10f;
-        scene.Obstacle(front, depth: thinnest, height: DemoScene.Obstacles.Min(obstacle => obstacle.Height));
+        scene.Obstacle(front, depth: thinnest, height: lowest);
 
         scene.Host.StepFixed(120);
 
         Assert.True(scene.Controller.IsDead);
         Assert.True(scene.Player.Transform.Position.Z < front, $"at {scene.Player.Transform.Position.Z}, beyond the front at {front}");
+    }
+
+    // The thinnest and the lowest of the obstacles a sequence lays out, each taken whole (all its solid boxes).
+    private static (float Depth, float Height) Thinnest()
+    {
+        using var host = HeadlessHost.Create();
+        List<Bounds> obstacles = [.. new[] { ObstacleTemplates.CratesTemplate, ObstacleTemplates.LowWallTemplate, ObstacleTemplates.LogTemplate, ObstacleTemplates.BarrierTemplate, ObstacleTemplates.TallBlockTemplate }
+            .Select(template => host.Spawn(template).GetComponentsInChildren<BoxCollider>().Where(box => !box.isTrigger).Select(box => box.Bounds).Aggregate((a, b) => a.Encapsulate(b)))];
+        return (obstacles.Min(o => o.Size.Z), obstacles.Min(o => o.Size.Y));
     }
 }

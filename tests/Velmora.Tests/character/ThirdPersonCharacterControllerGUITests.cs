@@ -205,6 +205,10 @@ public sealed class ThirdPersonCharacterControllerGUITests
         public GameObject? collector;
         public List<string>? log;
 
+        public int CollectionIndex { set { } }
+
+        public int CollectionSize { set { } }
+
         public void Collect(GameObject collector)
         {
             collected++;

@@ -63,6 +63,32 @@ public class FindRightOffsetTests
         Assert.Equal(new Vector3(7, 0, -20), obstacle.Transform.Position);
     }
 
+    // The same block and path from a canvas standing at several heights (a raised ground's height in floats is
+    // rarely exact), with the block lengthened by a body's reach, or held to a second path that stays on the ground.
+    [Theory]
+    [InlineData(0f, 0f, false, 5f)]
+    [InlineData(1e-7f, 0f, false, 5f)]
+    [InlineData(-1e-7f, 0f, false, 5f)]
+    [InlineData(3.7f, 0f, false, 5f)]
+    [InlineData(0f, 0.5f, false, 5.5f)]
+    [InlineData(3.7f, 0f, true, -1f)]
+    public async Task A_block_on_the_ground_meets_the_ground_line_and_keeps_clear_of_every_path_it_is_given(float groundHeight, float padding, bool groundPath, float expected)
+    {
+        using var host = HeadlessHost.Create();
+        Canvas canvas = Path();
+        var alongTheGround = new Canvas(Vector3.UnitY, Vector3.UnitZ);
+        alongTheGround.points.AddRange([new(0, 0), new(14, 0)]);
+        GameObject obstacle = Obstacle(1, false);
+        obstacle.Transform.Position += new Vector3(0, groundHeight, 0);
+        Vector3 origin = CanvasOrigin + new Vector3(0, groundHeight, 0);
+        Task<float>? search = null;
+        host.Scheduler.AfterFrames(0, () => search = canvas.FindRightOffsetAsync(origin, obstacle, 0, 0.5f, true, -0.5f, default, groundPath ? [alongTheGround] : null, padding));
+
+        host.Step(2);
+
+        Assert.Equal(expected, await search!);
+    }
+
     [Fact]
     public async Task A_path_without_segments_takes_the_start_position()
     {

@@ -28,15 +28,18 @@ public sealed class RunFlowScreensTests : IDisposable
         services.runSessionManager = new RunSessionManager(services.leaderboardHandler, services.popupService, services.events);
         services.adsPlayer = new AdsPlayer(new RecordingAnalytics(), new AdsSdk(host.Engine), "velmora-test");
         services.clipTransition = new GameObject("Clip", host.Engine).AddComponent<GateTransition>();
+        services.playerVelocityComputer = new PlayerVelocityComputer(services.runSessionManager);
+        services.canvasBuilder = new Velmora.ObstacleSequenceCanvas.CanvasBuilder();
         DependencyTasks.Resolve(ServiceContainer.DependencyTaskName);
         // The track's own loads; the landmark scenes it streams in are loaded too.
         host.Scenes.SceneLoaded += (scene, _) => trackLoads += scene.Name == DemoScene.Name ? 1 : 0;
         graph = TrackHarness.Load(host);
         GameObject player = host.Engine.FindWithTag(Tags.Player)!;
         controller = player.GetComponent<ThirdPersonCharacterControllerGUI>()!;
-        Autopilot autopilot = player.GetComponent<Autopilot>()!;
+        // The autopilot starts the run and never jumps, so the character crashes into the first obstacle laid out.
+        Autopilot autopilot = new GameObject("Autopilot", host.Engine).AddComponent<Autopilot>();
         autopilot.jumping = false;
-        autopilot.reviveDelay = float.PositiveInfinity;
+        autopilot.retryDelay = float.PositiveInfinity;
     }
 
     public void Dispose()

@@ -1,0 +1,242 @@
+using System.Numerics;
+using Velmora.Engine.Core;
+using Velmora.Engine.Physics;
+using Velmora.Engine.Platform;
+using Velmora.Engine.Timing;
+using Velmora.ObstacleSequenceCanvas;
+using Velmora.Services;
+
+namespace Velmora;
+
+/// <summary>
+/// Strings coins along the airborne parts of one sequence's path as soon as the sequence starts laying it out
+/// (so they are there, front first, however long its obstacles take): the path is put on the terrain, sampled
+/// about a unit apart, the samples in the air raised a little, and one coin spawned per sample, a tenth of a
+/// second apart, from the object pool. The coins live exactly as long as their sequence (or less, when
+/// collected), then go back to the pool.
+/// </summary>
+public sealed class CollectiblesPlacer : Behaviour
+{
+    public const string PlacerName = "CollectiblesPlacer";
+
+    /// <summary>Spline samples per unit of path before thinning.</summary>
+    public const float SampleSpacing = 0.25f;
+
+    /// <summary>Kept samples are at least this far apart.</summary>
+    public const float CoinSpacing = 1f;
+
+    /// <summary>A sample this much above or below the path's start is in the air.</summary>
+    public const float AirborneHeight = 0.5f;
+
+    /// <summary>How far above the path the coins float.</summary>
+    public const float CoinLift = 0.5f;
+
+    /// <summary>Samples further apart than this begin a new string.</summary>
+    public const float StringBreak = 3000f;
+
+    /// <summary>Seconds between two spawns.</summary>
+    public const float SpawnInterval = 0.1f;
+
+    public const int LengthAccuracy = 100;
+
+    private const float ProbeHeight = 1000f;
+    private const float ProbeLength = 3000f;
+
+    private static readonly int groundMask = ~Layers.MaskOf(Layers.Obstacle);
+
+    public ObstacleSequence? pairedSequence;
+    public readonly List<GameObject> placedObjects = [];
+    public readonly List<ScheduledCall> instantiations = [];
+
+    private readonly Action<ObstacleSequence> sequenceChange;
+    private ObstacleSequence? subscribedTo;
+    private bool placed;
+
+    public CollectiblesPlacer() => sequenceChange = SequenceChange;
+
+    /// <summary>A placer on a new top-level object serving <paramref name="sequence"/>.</summary>
+    public static CollectiblesPlacer Create(ObstacleSequence sequence)
+    {
+        ArgumentNullException.ThrowIfNull(sequence);
+        var placerObject = new GameObject(PlacerName, sequence.Host);
+        CollectiblesPlacer placer = placerObject.AddComponent<CollectiblesPlacer>();
+        placer.pairedSequence = sequence;
+        // Enabled again now that the sequence is set, so that it subscribes.
+        placer.Enabled = false;
+        placer.Enabled = true;
+        return placer;
+    }
+
+    protected override void Start()
+    {
+        if (pairedSequence is null)
+        {
+            Log.Error("pairedSequence is null, destroying...");
+            GameObject.Destroy(GameObject);
+        }
+    }
+
+    protected override void OnEnable()
+    {
+        Log.Info("Enabling placer");
+        if (pairedSequence is not null)
+        {
+            Log.Info("Adding events");
+            subscribedTo = pairedSequence;
+            subscribedTo.stateChanges += sequenceChange;
+        }
+    }
+
+    protected override void OnDisable()
+    {
+        if (subscribedTo is not null)
+        {
+            subscribedTo.stateChanges -= sequenceChange;
+            subscribedTo = null;
+        }
+    }
+
+    protected override void Update()
+    {
+        if (pairedSequence is null || !pairedSequence.IsDestroyed)
+        {
+            return;
+        }
+        foreach (ScheduledCall pending in instantiations)
+        {
+            pending.Abort();
+        }
+        instantiations.Clear();
+        foreach (GameObject coin in placedObjects)
+        {
+            // A coin parked already went back to the pool after its collection, and may serve another placer now.
+            if (coin.IsDestroyed || !coin.ActiveSelf || coin.GetComponent<Coin>() is { } pooled && !ReferenceEquals(pooled.PlacedBy, this))
+            {
+                continue;
+            }
+            if (Host.Pool.IsPooled(coin))
+            {
+                Host.Pool.Despawn(coin);
+            }
+            else
+            {
+                GameObject.Destroy(coin);
+            }
+        }
+        placedObjects.Clear();
+        GameObject.Destroy(GameObject);
+    }
+
+    private void SequenceChange(ObstacleSequence sequence)
+    {
+        if (sequence.LaidCanvas is { } canvas && !placed)
+        {
+            placed = true;
+            Place(canvas, sequence.Transform.Position);
+        }
+        if (sequence.CurrentState == ObstacleSequence.State.Invalidated && GetComponent<Spline>() is { } spline)
+        {
+            GameObject.Destroy(spline);
+        }
+    }
+
+    private void Place(Canvas canvas, Vector3 origin)
+    {
+        Vector3[] path = canvas.WorldPointsForOrigin(origin);
+        if (path.Length == 0 || ServiceContainer.Shared.temporaryCoinTemplate is not { } coinTemplate)
+        {
+            return;
+        }
+        // The path starts on the terrain below its first point (or at the world origin's height without terrain).
+        Vector3 terrain = Host.Physics.Raycast(path[0] + new Vector3(0f, ProbeHeight, 0f), -Vector3.UnitY, ProbeLength, groundMask, QueryTriggerInteraction.Ignore, out RaycastHit ground)
+            ? ground.Point
+            : Vector3.Zero;
+        Vector3 shift = terrain - path[0];
+        Spline spline = GameObject.AddComponent<Spline>();
+        foreach (Vector3 point in path)
+        {
+            spline.points.Add(Transform.InverseTransformPoint(point + shift));
+        }
+        List<Vector3> samples = Airborne(Sample(spline));
+        // Room for every coin now, so the spawns to come grow no list.
+        placedObjects.EnsureCapacity(placedObjects.Count + samples.Count);
+        instantiations.EnsureCapacity(instantiations.Count + samples.Count);
+        float delay = 0f;
+        int stringStart = 0;
+        for (int i = 1; i <= samples.Count; i++)
+        {
+            if (i < samples.Count && Vector3.Distance(samples[i - 1], samples[i]) <= StringBreak)
+            {
+                continue;
+            }
+            int size = i - stringStart;
+            for (int index = 0; index < size; index++)
+            {
+                ScheduleSpawn(coinTemplate, samples[stringStart + index], index, size, delay);
+                delay += SpawnInterval;
+            }
+            stringStart = i;
+        }
+    }
+
+    // About every quarter unit along the spline, then thinned to a unit apart.
+    private static List<Vector3> Sample(Spline spline)
+    {
+        float length = spline.CalculateLength(LengthAccuracy);
+        var samples = new List<Vector3>();
+        if (length > 0f)
+        {
+            for (int k = 0; ; k++)
+            {
+                float t = k * SampleSpacing / length;
+                if (!(t < 1f))
+                {
+                    break;
+                }
+                samples.Add(spline.EvaluatePosition(t));
+            }
+        }
+        return CanvasBuilder.Reduce(samples, CoinSpacing);
+    }
+
+    // The samples away from the ground height of the first one, raised a little.
+    private static List<Vector3> Airborne(List<Vector3> samples)
+    {
+        var airborne = new List<Vector3>();
+        if (samples.Count == 0)
+        {
+            return airborne;
+        }
+        float groundHeight = samples[0].Y;
+        foreach (Vector3 sample in samples)
+        {
+            if (MathF.Abs(sample.Y - groundHeight) > AirborneHeight)
+            {
+                airborne.Add(sample + new Vector3(0f, CoinLift, 0f));
+            }
+        }
+        return airborne;
+    }
+
+    private void ScheduleSpawn(Template coinTemplate, Vector3 position, int index, int size, float delay)
+    {
+        ScheduledCall? call = null;
+        call = Host.Scheduler.After(delay, () =>
+        {
+            instantiations.Remove(call!);
+            // From the pool: coins come and go with every sequence.
+            GameObject coin = Host.Pool.Spawn(coinTemplate, position, Quaternion.Identity);
+            if (coin.GetComponent<ICollectible>() is { } collectible)
+            {
+                collectible.CollectionIndex = index;
+                collectible.CollectionSize = size;
+            }
+            if (coin.GetComponent<Coin>() is { } placed)
+            {
+                placed.PlacedBy = this;
+            }
+            placedObjects.Add(coin);
+        }, TimeKind.Scaled, GameObject);
+        instantiations.Add(call);
+    }
+}

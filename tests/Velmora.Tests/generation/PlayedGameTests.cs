@@ -1,0 +1,69 @@
+using Velmora.Engine.Platform;
+using Velmora.Events;
+using Velmora.Services;
+using Velmora.Tests.Content;
+
+namespace Velmora.Tests.Generation;
+
+[Collection(GameState.Name)]
+public sealed class PlayedGameTests(ShippedContent shipped) : IClassFixture<ShippedContent>
+{
+    [Fact]
+    public async Task The_autopilot_plays_two_minutes_hitting_markers_collecting_coins_and_clearing_sequences_without_an_error()
+    {
+        using var run = new PlayedGame(shipped, seed: 7);
+
+        await run.PlayAsync(120);
+
+        PlaySummary played = run.Summary;
+        Assert.True(played.MarkersHit >= 30, $"{played.MarkersHit} markers hit");
+        Assert.True(played.Coins >= 100, $"{played.Coins} coins");
+        Assert.True(played.SequencesCleared >= 5, $"{played.SequencesCleared} sequences cleared");
+        Assert.True(played.HighestRung >= 3, $"highest rung {played.HighestRung}");
+        Assert.Equal(0, played.Exceptions);
+        Assert.DoesNotContain(run.Host.Logs.Entries, e => e.Level == LogLevel.Error);
+    }
+
+    [Fact]
+    public async Task On_the_third_launch_the_autopilot_answers_the_feedback_request_maybe_later_and_plays()
+    {
+        string folder = Path.Combine(Path.GetTempPath(), "velmora-launches-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        try
+        {
+            for (int launch = 0; launch < 2; launch++)
+            {
+                using var earlier = new PlayedGame(shipped, seed: 1, dataPath: folder);
+                await earlier.PlayAsync(1);
+            }
+            using var run = new PlayedGame(shipped, seed: 1, dataPath: folder);
+
+            await run.PlayAsync(20);
+
+            Assert.Contains(Analytics.AnalyticsFile.Events(folder), e => e.StartsWith("feedback_request_cancel", StringComparison.Ordinal));
+            Assert.Equal(1, run.Summary.Runs);
+            Assert.True(run.Summary.MarkersHit > 0);
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [Fact]
+    public async Task The_same_seed_plays_the_same_run_frame_for_frame()
+    {
+        List<BusRecord> first = await RecordAsync(seed: 11);
+        List<BusRecord> second = await RecordAsync(seed: 11);
+
+        Assert.Contains(first, r => r.Name == VelmoraEvents.CharacterHitMarker);
+        Assert.Equal(first, second);
+    }
+
+    private async Task<List<BusRecord>> RecordAsync(int seed)
+    {
+        using var run = new PlayedGame(shipped, seed, record: true);
+        await run.PlayAsync(60);
+        return [.. run.Recorder!.Records];
+    }
+}
