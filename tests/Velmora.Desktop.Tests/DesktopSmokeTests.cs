@@ -53,12 +53,14 @@ public class DesktopSmokeTests
         Assert.Equal(2, lines.Length);
         using var summary = JsonDocument.Parse(lines[0]);
         Assert.Equal(
-            ["simulated_seconds", "distance", "coins", "markers_hit", "markers_missed", "sequences_built", "sequences_entered", "sequences_cleared", "sequences_invalidated", "crashes", "runs", "highest_rung", "exceptions"],
+            ["simulated_seconds", "distance", "coins", "markers_hit", "markers_missed", "sequences_built", "sequences_entered", "sequences_cleared", "sequences_invalidated", "crashes", "runs", "highest_rung", "exceptions", "sounds_played", "themes_entered", "regions_loaded"],
             summary.RootElement.EnumerateObject().Select(p => p.Name));
         Assert.Equal(40, summary.RootElement.GetProperty("simulated_seconds").GetDouble(), 0.05);
         Assert.True(summary.RootElement.GetProperty("markers_hit").GetInt32() > 0);
         Assert.True(summary.RootElement.GetProperty("sequences_cleared").GetInt32() > 0);
         Assert.Equal(0, summary.RootElement.GetProperty("exceptions").GetInt32());
+        Assert.True(summary.RootElement.GetProperty("sounds_played").GetInt64() > 0);
+        Assert.True(summary.RootElement.GetProperty("themes_entered").GetInt32() > 0);
         using var stats = JsonDocument.Parse(lines[1]);
         Assert.Equal(2000, stats.RootElement.GetProperty("frames").GetInt32());
         // The launch (content check, download, loading, menu) takes the first seconds; the steady state is the run's.

@@ -140,6 +140,11 @@ public sealed partial class ContentSystem
         {
             assets.Remove(entry.Key);
         }
+        // A later load builds a new template, so the pool would never hand this one's instances out again.
+        if (entry.Loading.IsCompletedSuccessfully && entry.Loading.GetAwaiter().GetResult() is Template template)
+        {
+            host.Pool.Release(template);
+        }
         foreach (AssetEntry dependency in entry.Dependencies)
         {
             Drop(dependency);

@@ -2,14 +2,18 @@ using System.Globalization;
 using R3;
 using Velmora.Engine.Core;
 using Velmora.Engine.Platform;
+using Velmora.Audio;
 using Velmora.Events;
+using Velmora.RegionLoader;
+using Velmora.SectorShuffler;
 
 namespace Velmora.Services;
 
 /// <summary>
 /// What was played since start-up, over every run: distance, coins, markers, the obstacle sequences built,
-/// entered, cleared and invalidated, crashes, runs, the highest rung and the error lines logged. It lives across
-/// scene loads and follows each new track's chain and player by itself.
+/// entered, cleared and invalidated, crashes, runs, the highest rung, the error lines logged, the sounds played,
+/// the themes entered and the region scenes loaded. It lives across scene loads and follows each new track's
+/// chain and player by itself.
 /// </summary>
 public sealed class PlaySummary : Behaviour
 {
@@ -19,6 +23,10 @@ public sealed class PlaySummary : Behaviour
     public ErrorCountLogSink? errors;
 
     private readonly HashSet<ObstacleSequence> known = [];
+    private readonly HashSet<Region> knownRegions = [];
+    private readonly HashSet<string> themes = new(StringComparer.Ordinal);
+    private readonly Action regionLoaded;
+    private AtmosphereBlender? blender;
     private readonly Action<ObstacleSequence> stateChanged;
     private readonly Action<IEvent> hit;
     private readonly Action<IEvent> missed;
@@ -52,6 +60,7 @@ public sealed class PlaySummary : Behaviour
         newSession = NewSession;
         begun = _ => Runs++;
         ended = Bank;
+        regionLoaded = () => RegionsLoaded++;
     }
 
     public int Coins { get; private set; }
@@ -79,6 +88,22 @@ public sealed class PlaySummary : Behaviour
 
     public int Exceptions => errors?.Errors ?? 0;
 
+    /// <summary>Region scenes that finished loading beside the track.</summary>
+    public int RegionsLoaded { get; private set; }
+
+    /// <summary>Distinct themes whose opening sector was reached, over every run.</summary>
+    public int ThemesEntered
+    {
+        get
+        {
+            CollectThemes();
+            return themes.Count;
+        }
+    }
+
+    /// <summary>Sounds started through the audio manager.</summary>
+    public long SoundsPlayed => (ServiceContainer.Shared.audioManager as DefaultAudioManager)?.SoundsPlayed ?? 0;
+
     /// <summary>Sequences entered, by the rung they were built for.</summary>
     public ReadOnlySpan<int> EnteredByRung => enteredAt;
 
@@ -87,7 +112,7 @@ public sealed class PlaySummary : Behaviour
 
     /// <summary>The summary as one JSON line, its keys in a fixed order.</summary>
     public string ToJson() => string.Create(CultureInfo.InvariantCulture,
-        $"{{\"simulated_seconds\":{Host.Time.TimeSinceStartup:0.##},\"distance\":{Distance:0.##},\"coins\":{Coins},\"markers_hit\":{MarkersHit},\"markers_missed\":{MarkersMissed},\"sequences_built\":{SequencesBuilt},\"sequences_entered\":{SequencesEntered},\"sequences_cleared\":{SequencesCleared},\"sequences_invalidated\":{SequencesInvalidated},\"crashes\":{Crashes},\"runs\":{Runs},\"highest_rung\":{HighestRung},\"exceptions\":{Exceptions}}}");
+        $"{{\"simulated_seconds\":{Host.Time.TimeSinceStartup:0.##},\"distance\":{Distance:0.##},\"coins\":{Coins},\"markers_hit\":{MarkersHit},\"markers_missed\":{MarkersMissed},\"sequences_built\":{SequencesBuilt},\"sequences_entered\":{SequencesEntered},\"sequences_cleared\":{SequencesCleared},\"sequences_invalidated\":{SequencesInvalidated},\"crashes\":{Crashes},\"runs\":{Runs},\"highest_rung\":{HighestRung},\"exceptions\":{Exceptions},\"sounds_played\":{SoundsPlayed},\"themes_entered\":{ThemesEntered},\"regions_loaded\":{RegionsLoaded}}}");
 
     protected override void Awake() => Host.Scenes.DontDestroyOnLoad(GameObject);
 
@@ -95,6 +120,7 @@ public sealed class PlaySummary : Behaviour
     {
         FollowServices();
         FollowTrack();
+        FollowRegions();
         if (chain is null || chain.IsDestroyed)
         {
             return;
@@ -106,6 +132,36 @@ public sealed class PlaySummary : Behaviour
             {
                 sequences[i].stateChanges += stateChanged;
             }
+        }
+        // Sequences behind the player are destroyed; forgetting them keeps their trees collectable.
+        if (known.Count > 2 * sequences.Count + 8)
+        {
+            known.RemoveWhere(static sequence => sequence.IsDestroyed);
+        }
+    }
+
+    private void FollowRegions()
+    {
+        List<Region> regions = Region.allRegions;
+        for (int i = 0; i < regions.Count; i++)
+        {
+            if (knownRegions.Add(regions[i]))
+            {
+                regions[i].onDidLoad.AddListener(regionLoaded);
+            }
+        }
+        if (knownRegions.Count > 2 * regions.Count + 8)
+        {
+            knownRegions.RemoveWhere(static region => region.IsDestroyed);
+        }
+    }
+
+    // The world's blender lives in the gameplay scene, which a retry reloads, so its themes are kept here too.
+    private void CollectThemes()
+    {
+        if (blender is { IsDestroyed: false } && blender.ThemesEntered.Count > 0)
+        {
+            themes.UnionWith(blender.ThemesEntered);
         }
     }
 
@@ -148,6 +204,8 @@ public sealed class PlaySummary : Behaviour
             return;
         }
         injector = Injector.current;
+        CollectThemes();
+        blender = Host.FindObjectOfType<AtmosphereBlender>();
         chain = injector?.obstacleSequenceChain as ObstacleSequenceChain;
         followed?.Dispose();
         followed = null;

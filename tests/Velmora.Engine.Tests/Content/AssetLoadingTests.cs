@@ -51,6 +51,25 @@ public sealed class AssetLoadingTests : IDisposable
     }
 
     [Fact]
+    public async Task Loading_spawning_and_releasing_a_template_over_and_over_keeps_the_pool_bounded()
+    {
+        await LoadCatalogue();
+        ObjectPool pool = host.Engine.Pool;
+        for (int cycle = 0; cycle < 5; cycle++)
+        {
+            ContentOperation<Template> crate = await host.Finish(Content.LoadAssetAsync<Template>(TestRelease.Crate));
+            GameObject placed = pool.Spawn(crate.Result!);
+            pool.Despawn(placed);
+            Assert.True(Content.Release(crate));
+            host.Step();
+            Assert.True(placed.IsDestroyed);
+        }
+        Assert.Equal(0, pool.TemplateCount);
+        Assert.Equal(0, pool.InstanceCount);
+        Assert.Equal(0, Content.LoadedAssetCount);
+    }
+
+    [Fact]
     public async Task A_completion_subscribed_late_is_called_at_once_and_the_task_never_faults()
     {
         await LoadCatalogue();
