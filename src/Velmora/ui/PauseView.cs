@@ -37,8 +37,8 @@ public sealed class PauseView : UIScreen
         {
             return;
         }
-        Bind(mainMenu, model.MainMenu);
-        Bind(resume, model.Resume);
+        BindCommand(mainMenu, model.MainMenu);
+        BindCommand(resume, model.Resume);
         Action willShow = model.ViewWillShow;
         Action willHide = model.ViewWillHide;
         onWillShow.AddListener(willShow);
@@ -54,16 +54,6 @@ public sealed class PauseView : UIScreen
     {
         base.OnDestroy();
         viewModel?.Dispose();
-    }
-
-    private void Bind(Button? button, Action action)
-    {
-        if (button is not null)
-        {
-            var command = new Command(action);
-            Own(command);
-            BindCommand(button, command);
-        }
     }
 
     private void CreateViewModel()

@@ -46,25 +46,15 @@ public sealed class ScoresView : UIScreen
         {
             BindItems(scoresListView, model.Scores);
         }
-        Bind(mainMenu, model.MainMenu);
-        Bind(retry, model.Retry);
-        Bind(showLeaderboards, model.ShowLeaderboards);
+        BindCommand(mainMenu, model.MainMenu);
+        BindCommand(retry, model.Retry);
+        BindCommand(showLeaderboards, model.ShowLeaderboards);
     }
 
     protected override void OnDestroy()
     {
         base.OnDestroy();
         viewModel?.Dispose();
-    }
-
-    private void Bind(Button? button, Action action)
-    {
-        if (button is not null)
-        {
-            var command = new Command(action);
-            Own(command);
-            BindCommand(button, command);
-        }
     }
 
     private void CreateViewModel()

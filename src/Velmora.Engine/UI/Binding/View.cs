@@ -54,6 +54,17 @@ public class View : Behaviour
         Own(Disposable.Create(() => button.OnClick -= command.Execute));
     }
 
+    /// <summary>A click on the button, when the scene has one, runs the action through a command the view owns.</summary>
+    public void BindCommand(Button? button, Action action)
+    {
+        if (button is not null)
+        {
+            var command = new Command(action);
+            Own(command);
+            BindCommand(button, command);
+        }
+    }
+
     /// <summary>Each raise of the request calls <paramref name="handler"/>.</summary>
     public void BindInteraction(InteractionRequest request, Action handler)
     {
