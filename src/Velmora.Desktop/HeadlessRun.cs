@@ -11,14 +11,17 @@ namespace Velmora.Desktop;
 /// <summary>
 /// The game without a window: every frame advances a manual clock by exactly one fixed step, so a run covers
 /// its simulated seconds as fast as the processor allows and always steps the same way. While the content system
-/// reads files off the main thread with nothing else to do, the run waits for it rather than stepping on, so
-/// loading takes the same frames however fast the disk or the network is. A run the game cannot
+/// reads files off the main thread, the run waits for it rather than stepping on, so loading takes the same frames
+/// however fast the disk or the network is (short of a transfer that stalls for seconds). A run the game cannot
 /// go on with ends at once with exit code 1 and one line on standard error saying why. With a mixdown path, the
 /// run's sound is mixed as it plays and saved as a WAV file at the end, with a line on standard error giving its
 /// length, peak and clipped samples.
 /// </summary>
 public static class HeadlessRun
 {
+    /// <summary>How long a frame waits for background work before taking it for stalled; parsing never takes this long.</summary>
+    private static readonly TimeSpan StalledWork = TimeSpan.FromSeconds(5);
+
     public static int Run(DesktopOptions options)
     {
         ArgumentNullException.ThrowIfNull(options);
@@ -61,13 +64,19 @@ public static class HeadlessRun
         FirstRun.WhenBegun(stats.RestartWarmup);
         var wall = new RealClock();
         double last = wall.Now;
+        Task? stalled = null;
         for (long frame = 0; frame < frames && !host.Application.QuitRequested; frame++)
         {
             // Blocking here is safe: the work posts its results to the main-thread queue, which only frames drain,
-            // and staying on this thread keeps the allocation figures of the frames to come right.
-            while (host.Content.PendingBackgroundWork() is IAsyncResult work)
+            // and staying on this thread keeps the allocation figures of the frames to come right. Work that
+            // settles nothing for a long while is a stalled transfer: frames go on until something settles, so
+            // the game's own time limit on it can run out.
+            while (host.Content.PendingBackgroundWork() is { } work && work != stalled)
             {
-                work.AsyncWaitHandle.WaitOne();
+                if (!((IAsyncResult)work).AsyncWaitHandle.WaitOne(StalledWork))
+                {
+                    stalled = work;
+                }
                 last = wall.Now;
             }
             clock.Advance(step);

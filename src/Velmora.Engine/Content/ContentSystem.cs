@@ -73,14 +73,16 @@ public sealed partial class ContentSystem : IDisposable
     internal Task BackgroundSettled => Volatile.Read(ref backgroundSettled).Task;
 
     /// <summary>
-    /// For hosts on a manual clock: while transfers or parsing run off the main thread and nothing is queued for
-    /// it, a task that completes when a piece of that work has settled, so that the host waits instead of stepping
-    /// frames that would turn the work's wall time into game time; null when there is nothing to wait for.
+    /// For hosts on a manual clock: while transfers or parsing run off the main thread, a task that completes when
+    /// a piece of that work has settled, so that the host waits instead of stepping frames that would turn the
+    /// work's wall time into game time; null when there is nothing to wait for. Waiting whether or not other work
+    /// is queued for the main thread is what makes a load take the same frames on every run: stepping on would let
+    /// the work land in whichever frame it happened to finish by.
     /// </summary>
     public Task? PendingBackgroundWork()
     {
         Task settled = BackgroundSettled;
-        return host.MainContext.PendingCount == 0 && BackgroundRunning > 0 ? settled : null;
+        return BackgroundRunning > 0 ? settled : null;
     }
 
     public ContentOperation<IResourceLocator> InitializeAsync() => Run<IResourceLocator>("initialise", _ =>
