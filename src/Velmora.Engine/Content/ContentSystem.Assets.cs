@@ -8,6 +8,11 @@ public sealed partial class ContentSystem
 {
     private readonly Dictionary<string, AssetEntry> assets = new(StringComparer.Ordinal);
     private readonly Dictionary<object, List<ContentOperation>> handlesByAsset = new(ReferenceEqualityComparer.Instance);
+    // Files read and templates built, by file and bundle version, kept after their release: an address loaded
+    // again gives back the same template, so the object pool hands out the instances it parked of it (a theme's
+    // sectors, with all they built) rather than building new ones next to them.
+    private readonly Dictionary<string, ObjectTree> trees = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, BuiltTemplate> builtTemplates = new(StringComparer.Ordinal);
 
     /// <summary>Assets loaded (or loading) and not released.</summary>
     public int LoadedAssetCount => assets.Count;
@@ -140,11 +145,6 @@ public sealed partial class ContentSystem
         {
             assets.Remove(entry.Key);
         }
-        // A later load builds a new template, so the pool would never hand this one's instances out again.
-        if (entry.Loading.IsCompletedSuccessfully && entry.Loading.GetAwaiter().GetResult() is Template template)
-        {
-            host.Pool.Release(template);
-        }
         foreach (AssetEntry dependency in entry.Dependencies)
         {
             Drop(dependency);
@@ -176,7 +176,12 @@ public sealed partial class ContentSystem
             }
             return await Background(file, _ => Task.FromResult(ReadData(path, asset, location.ResourceType)));
         }
-        ObjectTree tree = await Background(file, _ => Task.FromResult(ObjectTree.Parse(ReadFile(path, asset), file, Types)));
+        // A file read before is not read again, but its load still goes through the background, so it takes the
+        // same frames as the first one did.
+        string version = $"{file}#{asset.Bundle.Sha256}";
+        ObjectTree? known = trees.GetValueOrDefault(version);
+        ObjectTree tree = await Background(file, _ => Task.FromResult(known ?? ObjectTree.Parse(ReadFile(path, asset), file, Types)));
+        trees[version] = tree;
         if ((tree.Kind == ObjectTreeKind.Scene) != (location.ProviderId == ContentProviders.Scene))
         {
             throw new ContentException($"{file} holds a {tree.Kind.ToString().ToLowerInvariant()}, not what its catalogue says.");
@@ -191,7 +196,40 @@ public sealed partial class ContentSystem
             entry.Dependencies.Add(loaded);
             templates[address] = (Template)await loaded.Loading;
         }
-        return tree.Kind == ObjectTreeKind.Template ? tree.ToTemplate(templates.GetValueOrDefault) : new SceneData(tree, templates);
+        if (tree.Kind == ObjectTreeKind.Scene)
+        {
+            return new SceneData(tree, templates);
+        }
+        if (builtTemplates.TryGetValue(version, out BuiltTemplate? built) && built.Uses(templates))
+        {
+            return built.Template;
+        }
+        var template = tree.ToTemplate(templates.GetValueOrDefault);
+        builtTemplates[version] = new BuiltTemplate(template, templates);
+        return template;
+    }
+
+    /// <summary>A template built from a file, with the templates its addresses named then.</summary>
+    private sealed class BuiltTemplate(Template template, Dictionary<string, Template> dependencies)
+    {
+        public Template Template { get; } = template;
+
+        /// <summary>True when the addresses name the same templates now, so building again would build the same.</summary>
+        public bool Uses(Dictionary<string, Template> now)
+        {
+            if (now.Count != dependencies.Count)
+            {
+                return false;
+            }
+            foreach ((string address, Template dependency) in now)
+            {
+                if (!ReferenceEquals(dependencies.GetValueOrDefault(address), dependency))
+                {
+                    return false;
+                }
+            }
+            return true;
+        }
     }
 
     private object ReadData(string path, CatalogAsset asset, Type type)

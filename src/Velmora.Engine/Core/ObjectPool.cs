@@ -7,8 +7,8 @@ namespace Velmora.Engine.Core;
 /// <summary>
 /// Reuses template instances. A despawned instance is deactivated (its behaviours get OnDisable) and parked
 /// under the pool's own object in the keep-across-loads scene; spawning takes a parked one before building anew.
-/// A template the content system lets go of is let go here too, so a released and reloaded template (a new
-/// object) never leaves the old one's instances parked for good.
+/// The content system gives back the same template for an address loaded again after its release, so parked
+/// instances serve every load of it.
 /// </summary>
 public sealed class ObjectPool
 {
@@ -16,8 +16,6 @@ public sealed class ObjectPool
     private readonly Logger logger;
     private readonly Dictionary<Template, Stack<GameObject>> parked = [];
     private readonly Dictionary<GameObject, Template> origins = [];
-    // Instances still out when their template was let go of: destroyed, not parked, when they come back.
-    private readonly HashSet<GameObject> orphans = [];
     private GameObject? container;
 
     internal ObjectPool(EngineHost host, Logger logger)
@@ -54,11 +52,6 @@ public sealed class ObjectPool
     public void Despawn(GameObject instance)
     {
         instance.ThrowIfDestroyed();
-        if (orphans.Contains(instance))
-        {
-            GameObject.Destroy(instance);
-            return;
-        }
         if (!origins.TryGetValue(instance, out Template? template))
         {
             logger.Error($"'{instance.Name}' was not spawned by the object pool; destroying it instead.");
@@ -81,7 +74,7 @@ public sealed class ObjectPool
     public void DespawnOrDestroy(GameObject instance)
     {
         instance.ThrowIfDestroyed();
-        if (origins.ContainsKey(instance) || orphans.Contains(instance))
+        if (origins.ContainsKey(instance))
         {
             Despawn(instance);
         }
@@ -102,34 +95,6 @@ public sealed class ObjectPool
         }
     }
 
-    /// <summary>
-    /// Lets go of <paramref name="template"/>: its parked instances are destroyed, and those still out are destroyed
-    /// when they are despawned. Spawning it again afterwards builds anew.
-    /// </summary>
-    public void Release(Template template)
-    {
-        ArgumentNullException.ThrowIfNull(template);
-        if (parked.Remove(template, out Stack<GameObject>? stack))
-        {
-            foreach (GameObject gameObject in stack)
-            {
-                origins.Remove(gameObject);
-                GameObject.Destroy(gameObject);
-            }
-        }
-        foreach ((GameObject gameObject, Template origin) in origins)
-        {
-            if (ReferenceEquals(origin, template))
-            {
-                orphans.Add(gameObject);
-            }
-        }
-        foreach (GameObject gameObject in orphans)
-        {
-            origins.Remove(gameObject);
-        }
-    }
-
     /// <summary>The templates the pool holds parked instances or a stack for.</summary>
     public int TemplateCount => parked.Count;
 
@@ -142,14 +107,11 @@ public sealed class ObjectPool
         return parked.TryGetValue(template, out Stack<GameObject>? stack) ? stack.Count : 0;
     }
 
-    public string DebugCounts => $"templates={parked.Count} pooled={origins.Count} parked={parked.Values.Sum(x=>x.Count)}";
-
     public bool IsPooled(GameObject instance) => origins.ContainsKey(instance);
 
     internal void NotifyDestroyed(GameObject gameObject)
     {
         origins.Remove(gameObject);
-        orphans.Remove(gameObject);
         if (ReferenceEquals(gameObject, container))
         {
             container = null;

@@ -45,28 +45,48 @@ public sealed class AssetLoadingTests : IDisposable
         Assert.True(host.Logs.Contains(LogLevel.Error, $"The content operation 'load {TestRelease.Crate}' was already released."));
         Assert.True(host.Logs.Contains(LogLevel.Error, "was not loaded by the content system, or was released already"));
 
+        // Loaded again from the same bundle, it is the same template, so what the pool parked of it serves again.
         ContentOperation<Template> again = await host.Finish(Content.LoadAssetAsync<Template>(TestRelease.Crate));
-        Assert.NotSame(first.Result, again.Result);
+        Assert.Same(first.Result, again.Result);
         Assert.Equal(2, Content.LoadedAssetCount);
     }
 
     [Fact]
-    public async Task Loading_spawning_and_releasing_a_template_over_and_over_keeps_the_pool_bounded()
+    public async Task Loading_spawning_and_releasing_a_template_over_and_over_reuses_one_pooled_instance()
     {
         await LoadCatalogue();
         ObjectPool pool = host.Engine.Pool;
+        GameObject? first = null;
         for (int cycle = 0; cycle < 5; cycle++)
         {
             ContentOperation<Template> crate = await host.Finish(Content.LoadAssetAsync<Template>(TestRelease.Crate));
             GameObject placed = pool.Spawn(crate.Result!);
+            first ??= placed;
+            Assert.Same(first, placed);
             pool.Despawn(placed);
             Assert.True(Content.Release(crate));
             host.Step();
-            Assert.True(placed.IsDestroyed);
+            Assert.False(placed.IsDestroyed);
         }
-        Assert.Equal(0, pool.TemplateCount);
-        Assert.Equal(0, pool.InstanceCount);
+        Assert.Equal(1, pool.InstanceCount);
         Assert.Equal(0, Content.LoadedAssetCount);
+    }
+
+    [Fact]
+    public async Task A_template_whose_bundle_has_changed_is_built_anew_from_the_new_bundle()
+    {
+        IResourceLocator before = (await host.Finish(Content.LoadContentCatalogAsync(TestRelease.CatalogAddress(release.FileOrigin)))).Result!;
+        ContentOperation<Template> old = await host.Finish(Content.LoadAssetAsync<Template>(TestRelease.Crate));
+        Template oldCrate = old.Result!;
+        Assert.True(Content.Release(old));
+
+        release.Rebuild(crateWeight: 7, minimumVersion: "1.0");
+        Assert.True(Content.RemoveResourceLocator(before));
+        await LoadCatalogue();
+        ContentOperation<Template> updated = await host.Finish(Content.LoadAssetAsync<Template>(TestRelease.Crate));
+
+        Assert.NotSame(oldCrate, updated.Result);
+        Assert.Equal(7, host.Spawn(updated.Result!).GetComponent<TestRelease.CrateBehaviour>()!.weight);
     }
 
     [Fact]

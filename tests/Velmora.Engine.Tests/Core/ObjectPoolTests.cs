@@ -117,33 +117,6 @@ public class ObjectPoolTests
     }
 
     [Fact]
-    public void A_released_template_loses_its_parked_instances_at_once_and_those_still_out_when_they_come_back()
-    {
-        using var host = HeadlessHost.Create();
-        ObjectPool pool = host.Engine.Pool;
-        var sector = new Template("sector", _ => { });
-        GameObject parkedOne = pool.Spawn(sector);
-        GameObject outOne = pool.Spawn(sector);
-        pool.Despawn(parkedOne);
-
-        pool.Release(sector);
-        host.Step();
-        Assert.True(parkedOne.IsDestroyed);
-        Assert.False(outOne.IsDestroyed);
-        Assert.Equal(0, pool.TemplateCount);
-
-        pool.Despawn(outOne);
-        host.Step();
-        Assert.True(outOne.IsDestroyed);
-        Assert.Equal(0, pool.InstanceCount);
-        Assert.DoesNotContain(host.Logs.Entries, e => e.Level >= LogLevel.Warning);
-
-        GameObject again = pool.Spawn(sector);
-        pool.Despawn(again);
-        Assert.Equal(1, pool.CountParked(sector));
-    }
-
-    [Fact]
     public void A_template_that_throws_leaves_nothing_behind_and_names_itself()
     {
         using var host = HeadlessHost.Create();
