@@ -183,10 +183,13 @@ public sealed partial class ContentSystem : IDisposable
 
     /// <summary>
     /// Runs <paramref name="work"/> off the main thread and resumes the caller on it. The work's result is queued
-    /// for the main thread before it counts as settled, so a test stepping frames never misses it.
+    /// for the main thread before it counts as settled, so a test stepping frames never misses it, and it is taken
+    /// in a frame after the one that started the work even when it comes back within that frame: so a load takes
+    /// the same frames however quickly the work is done.
     /// </summary>
     private async Task<T> Background<T>(string address, Func<BackgroundWork, Task<T>> work)
     {
+        long startedIn = host.Time.FrameCount;
         var item = new BackgroundWork(address, host.Time.RealtimeSinceStartup);
         background.Add(item);
         Interlocked.Increment(ref backgroundRunning);
@@ -203,8 +206,13 @@ public sealed partial class ContentSystem : IDisposable
             {
                 error = e;
             }
-            host.MainContext.Post(_ =>
+            void Settle(object? state)
             {
+                if (host.Time.FrameCount == startedIn)
+                {
+                    host.MainContext.Post(Settle, null);
+                    return;
+                }
                 background.Remove(item);
                 item.Dispose();
                 if (error is OperationCanceledException && item.TimedOut)
@@ -219,7 +227,8 @@ public sealed partial class ContentSystem : IDisposable
                 {
                     done.SetResult(result);
                 }
-            }, null);
+            }
+            host.MainContext.Post(Settle, null);
             Interlocked.Decrement(ref backgroundRunning);
             Interlocked.Exchange(ref backgroundSettled, new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously)).TrySetResult();
         });
