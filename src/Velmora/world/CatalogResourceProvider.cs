@@ -26,18 +26,27 @@ public sealed class CatalogResourceProvider : IResourceProvider
 
     public Task InitializeAsync() => content.InitializeAsync();
 
-    public async Task<T?> LoadAssetAsync<T>(string resourceIdentifier, bool increaseReferenceWhenAlreadyLoaded) where T : class
+    /// <summary>
+    /// An asset already loaded comes back at once, in a task kept with it, so the sector chain asking again for a
+    /// template it holds allocates nothing.
+    /// </summary>
+    public Task<T?> LoadAssetAsync<T>(string resourceIdentifier, bool increaseReferenceWhenAlreadyLoaded) where T : class
     {
         ArgumentNullException.ThrowIfNull(resourceIdentifier);
         if (loadedAssets.TryGetValue(resourceIdentifier, out LoadedAsset? loaded) && loaded.Asset is not null)
         {
-            Log.Info("CatalogResourceProvider.LoadAssetAsync Asset already loaded: " + resourceIdentifier);
+            Log.Info($"CatalogResourceProvider.LoadAssetAsync Asset already loaded: {resourceIdentifier}");
             if (increaseReferenceWhenAlreadyLoaded)
             {
                 loaded.References++;
             }
-            return loaded.Asset as T;
+            return loaded.Loaded<T>();
         }
+        return LoadOrShareAsync<T>(resourceIdentifier, increaseReferenceWhenAlreadyLoaded);
+    }
+
+    private async Task<T?> LoadOrShareAsync<T>(string resourceIdentifier, bool increaseReferenceWhenAlreadyLoaded) where T : class
+    {
         if (pendingLoads.TryGetValue(resourceIdentifier, out PendingLoad? pending))
         {
             Log.Info("CatalogResourceProvider.LoadAssetAsync Asset already loading: " + resourceIdentifier);
@@ -112,10 +121,32 @@ public sealed class CatalogResourceProvider : IResourceProvider
 
     private sealed class LoadedAsset(object asset, int references)
     {
+        private object? asset = asset;
+        private Task? loaded;
+
         /// <summary>Null once released; the count stays, at 0 or below.</summary>
-        public object? Asset { get; set; } = asset;
+        public object? Asset
+        {
+            get => asset;
+            set
+            {
+                asset = value;
+                loaded = null;
+            }
+        }
 
         public int References { get; set; } = references;
+
+        /// <summary>The asset as a <typeparamref name="T"/> (null when it is not one) in a completed task, made once.</summary>
+        public Task<T?> Loaded<T>() where T : class
+        {
+            if (loaded is not Task<T?> typed)
+            {
+                typed = Task.FromResult(asset as T);
+                loaded = typed;
+            }
+            return typed;
+        }
     }
 
     private sealed class PendingLoad
