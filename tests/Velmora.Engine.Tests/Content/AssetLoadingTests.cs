@@ -89,6 +89,30 @@ public sealed class AssetLoadingTests : IDisposable
         Assert.Equal(7, host.Spawn(updated.Result!).GetComponent<TestRelease.CrateBehaviour>()!.weight);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public async Task A_load_takes_the_same_frames_whether_its_file_work_is_done_within_its_frame_or_after_it(bool workDoneAtOnce)
+    {
+        await LoadCatalogue();
+        var starter = new GameObject("Starter").AddComponent<LoadStarter>();
+        starter.workDoneAtOnce = workDoneAtOnce;
+        int frames = 0;
+        while (starter.operation is not { IsDone: true })
+        {
+            // Between frames the work always gets to finish, as the headless run lets it.
+            while (Content.BackgroundRunning > 0)
+            {
+                await Content.BackgroundSettled;
+            }
+            host.Step();
+            frames++;
+        }
+        Assert.Equal(ContentStatus.Succeeded, starter.operation.Status);
+        // The frames it takes when each piece of its work finishes only after the frame that asked for it.
+        Assert.Equal(5, frames);
+    }
+
     [Fact]
     public async Task A_completion_subscribed_late_is_called_at_once_and_the_task_never_faults()
     {
@@ -228,5 +252,21 @@ public sealed class AssetLoadingTests : IDisposable
         string catalog = Path.Combine(folder, "catalog.json");
         File.WriteAllBytes(catalog, ContentCatalogData.Create([info], [entry], Content.Types).ToJson());
         return new Uri(catalog).AbsoluteUri;
+    }
+
+    /// <summary>Starts loading the crate in its first update; with work done at once, waits there for the content system's background work.</summary>
+    private sealed class LoadStarter : Behaviour
+    {
+        public bool workDoneAtOnce;
+        public ContentOperation<Template>? operation;
+
+        protected internal override void Update()
+        {
+            operation ??= Host.Content.LoadAssetAsync<Template>(TestRelease.Crate);
+            while (workDoneAtOnce && Host.Content.BackgroundRunning > 0)
+            {
+                ((IAsyncResult)Host.Content.BackgroundSettled).AsyncWaitHandle.WaitOne();
+            }
+        }
     }
 }
