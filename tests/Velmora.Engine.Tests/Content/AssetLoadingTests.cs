@@ -68,6 +68,7 @@ public sealed class AssetLoadingTests : IDisposable
             host.Step();
             Assert.False(placed.IsDestroyed);
         }
+        Assert.Equal(1, pool.TemplateCount);
         Assert.Equal(1, pool.InstanceCount);
         Assert.Equal(0, Content.LoadedAssetCount);
     }
