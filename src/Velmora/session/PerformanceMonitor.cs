@@ -15,18 +15,24 @@ public sealed class PerformanceMonitor : IActivable
     private readonly Scheduler scheduler;
     private readonly Time time;
     private readonly Action record;
+    private readonly int reservedFrames;
     private readonly Outliers outliersBy1StdDev = new();
     private readonly Outliers outliersBy2StdDev = new();
     private readonly Outliers outliersBy3StdDev = new();
     private List<double>? frameTimes;
     private ScheduledCall? run;
 
-    public PerformanceMonitor(Scheduler scheduler, Time time)
+    /// <param name="scheduler">Calls the recording every frame.</param>
+    /// <param name="time">Gives each frame's duration.</param>
+    /// <param name="reservedFrames">Frames a new list holds without growing: a run's ten minutes unless the monitor measures something shorter.</param>
+    public PerformanceMonitor(Scheduler scheduler, Time time, int reservedFrames = ReservedFrames)
     {
         ArgumentNullException.ThrowIfNull(scheduler);
         ArgumentNullException.ThrowIfNull(time);
+        ArgumentOutOfRangeException.ThrowIfNegative(reservedFrames);
         this.scheduler = scheduler;
         this.time = time;
+        this.reservedFrames = reservedFrames;
         record = Record;
     }
 
@@ -59,7 +65,7 @@ public sealed class PerformanceMonitor : IActivable
             return;
         }
         // Room for a long run up front, so recording a frame does not grow the list in the middle of it.
-        frameTimes ??= new List<double>(ReservedFrames);
+        frameTimes ??= new List<double>(reservedFrames);
         // The outliers stay as they were until the next statistics, so they keep their own copy of what they show.
         outliersBy1StdDev.Detach();
         outliersBy2StdDev.Detach();

@@ -22,6 +22,12 @@ public sealed class Region : Behaviour
 {
     public const int LoadPriority = 100;
 
+    /// <summary>
+    /// Frames of a load its monitor holds before its list grows. A load takes a few frames; a run's ten minutes of
+    /// room, in every region of every sector, would each be a large object the collector seldom gets back.
+    /// </summary>
+    public const int MeasuredLoadFrames = 120;
+
     public static List<Region> allRegions = [];
 
     public Vector3 size = Vector3.One;
@@ -105,7 +111,7 @@ public sealed class Region : Behaviour
     protected override void Awake()
     {
         sceneLoader ??= new CatalogSceneLoader(ServiceContainer.Shared.content ?? new EngineContent(Host));
-        performanceMonitor = new PerformanceMonitor(Host.Scheduler, Host.Time);
+        performanceMonitor = new PerformanceMonitor(Host.Scheduler, Host.Time, MeasuredLoadFrames);
     }
 
     protected override void OnEnable() => allRegions.Add(this);

@@ -77,6 +77,21 @@ public sealed class RegionTests : IDisposable
     private Scene? TowerScene => host.Scenes.GetSceneByName(Tower);
 
     [Fact]
+    public void Starting_a_region_load_reserves_frame_times_for_a_load_not_for_a_run()
+    {
+        Region tower = Region(Tower, Vector3.Zero);
+        host.Step();
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        tower.IncreaseRef();
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(State.Loading, tower.State);
+        // Ten minutes of frame times would be 288 kB, a large object for every region of every sector built.
+        Assert.InRange(bytes, 1, 16 * 1024);
+    }
+
+    [Fact]
     public void A_box_touching_on_one_face_loads_the_scene_with_its_content_moved_to_the_region_and_reports_the_load()
     {
         Region region = Region(Tower, new Vector3(3, 0, 50));
