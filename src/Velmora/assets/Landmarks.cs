@@ -113,9 +113,9 @@ public static class Landmarks
         SectorBuilder.Part(at, "Roof", new Vector3(16f, 27.5f, 0f), new Vector3(4f, 3f, 4f), new Color(70, 60, 90), PrimitiveMesh.Box, 45f);
         for (int k = 0; k < 3; k++)
         {
-            SectorBuilder.Part(at, "Window", new Vector3(12.9f, 8f + (k * 6f), 0f), new Vector3(0.2f, 1.6f, 0.9f), light);
+            SectorBuilder.Glowing(SectorBuilder.Part(at, "Window", new Vector3(12.9f, 8f + (k * 6f), 0f), new Vector3(0.2f, 1.6f, 0.9f), light));
         }
         SectorBuilder.Part(at, "Wall", new Vector3(16f, 1.5f, 10f), new Vector3(1.4f, 3f, 14f), stone);
-        SectorBuilder.Part(at, "Beacon", new Vector3(16f, 29.6f, 0f), new Vector3(1f, 1f, 1f), light, PrimitiveMesh.Sphere);
+        SectorBuilder.Glowing(SectorBuilder.Part(at, "Beacon", new Vector3(16f, 29.6f, 0f), new Vector3(1f, 1f, 1f), light, PrimitiveMesh.Sphere));
     }
 }

@@ -74,6 +74,13 @@ public sealed class SectorBuilder
         return part;
     }
 
+    /// <summary>Makes a part give off its own colour (a lamp, a lit window), so it reads as lit in the dark.</summary>
+    public static GameObject Glowing(GameObject part, float emission = 1f)
+    {
+        part.GetComponent<MeshRenderer>()!.emission = emission;
+        return part;
+    }
+
     /// <summary>Scenery placed along both sides: <paramref name="place"/> gets the side (−1 or 1) and the z of each spot.</summary>
     public void AlongSides(float spacing, Action<int, float> place)
     {

@@ -24,12 +24,12 @@ public sealed record ThemeLook(
 
     public static readonly ThemeLook Desert = new(
         "Desert Canyon", new Color(244, 196, 140), new Color(130, 96, 78), new Color(255, 214, 160), Vector3.Normalize(new Vector3(0.7f, -0.6f, 0.5f)),
-        55f, 175f, new Color(220, 178, 116), new Color(200, 150, 96), new Color(150, 90, 56),
+        55f, 175f, new Color(212, 150, 90), new Color(230, 206, 160), new Color(170, 104, 64),
         [new Color(178, 88, 56), new Color(196, 112, 70), new Color(150, 72, 48), new Color(70, 130, 70), new Color(214, 150, 92)]);
 
     public static readonly ThemeLook Snow = new(
-        "Snowy Night", new Color(20, 28, 58), new Color(52, 62, 96), new Color(150, 172, 230), Vector3.Normalize(new Vector3(-0.2f, -1f, -0.3f)),
-        25f, 125f, new Color(226, 234, 244), new Color(176, 192, 214), new Color(120, 150, 210),
+        "Snowy Night", new Color(20, 28, 58), new Color(44, 50, 80), new Color(130, 146, 196), Vector3.Normalize(new Vector3(-0.2f, -1f, -0.3f)),
+        25f, 125f, new Color(220, 228, 242), new Color(104, 110, 130), new Color(214, 226, 250),
         [new Color(30, 70, 60), new Color(44, 88, 72), new Color(250, 250, 255), new Color(255, 214, 110), new Color(90, 70, 60)]);
 
     /// <summary>Where every run begins: the plain sky and green ground of the engine's default light.</summary>
