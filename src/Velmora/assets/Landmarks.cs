@@ -43,7 +43,9 @@ public static class Landmarks
             SectorBuilder.Part(at, "Pier", new Vector3(side * 8f, 4.2f, 0f), new Vector3(2.4f, 8.4f, 4.4f), dark);
             SectorBuilder.Part(at, "Far Pier", new Vector3(side * 19f, 4.2f, 0f), new Vector3(2.4f, 8.4f, 4.4f), dark);
             SectorBuilder.Part(at, "Railing", new Vector3(0f, 10.1f, side * 2.3f), new Vector3(44f, 1f, 0.4f), stone);
-            SectorBuilder.Part(at, "Ramp", new Vector3(side * 26f, 4.6f, 0f), new Vector3(10f, 1f, 5f), stone, PrimitiveMesh.Box);
+            // From the deck's end down to the ground: 12 m out and 9 m down, its top flush with the deck's.
+            GameObject ramp = SectorBuilder.Part(at, "Ramp", new Vector3(side * 28f, 4.35f, 0f), new Vector3(15.4f, 1.2f, 5f), stone);
+            ramp.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -side * MathF.Atan2(9f, 12f));
         }
         for (int i = -4; i <= 4; i++)
         {
@@ -66,7 +68,9 @@ public static class Landmarks
             float width = 4.5f + (i % 3);
             float height = 3f + (i % 2);
             SectorBuilder.Part(at, "House", new Vector3(x, height * 0.5f, z), new Vector3(width, height, 4f), walls[i % walls.Length]);
-            GameObject roof = SectorBuilder.Part(at, "Roof", new Vector3(x, height + 0.9f, z), new Vector3(width + 0.6f, 1.9f, 3.2f), roofs[i % roofs.Length]);
+            // A square beam turned on its edge: its upper half is the gable, its lower half sits in the walls but
+            // for a short eave.
+            GameObject roof = SectorBuilder.Part(at, "Roof", new Vector3(x, height, z), new Vector3(width + 0.6f, 3.1f, 3.1f), roofs[i % roofs.Length]);
             roof.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 4f);
             SectorBuilder.Part(at, "Door", new Vector3(x - (side * width * 0.5f), 0.9f, z), new Vector3(0.1f, 1.8f, 1f), new Color(96, 60, 40));
             SectorBuilder.Part(at, "Chimney", new Vector3(x + 1f, height + 1.8f, z + 0.8f), new Vector3(0.6f, 1.6f, 0.6f), new Color(130, 110, 100));
