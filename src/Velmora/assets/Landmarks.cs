@@ -107,18 +107,23 @@ public static class Landmarks
     {
         var stone = new Color(120, 126, 140);
         var light = new Color(255, 214, 110);
-        SectorBuilder.Part(at, "Tower", new Vector3(16f, 12f, 0f), new Vector3(6f, 24f, 6f), stone, PrimitiveMesh.Cylinder);
-        SectorBuilder.Part(at, "Battlement", new Vector3(16f, 24.6f, 0f), new Vector3(7.4f, 1.4f, 7.4f), stone, PrimitiveMesh.Cylinder);
+        // Faintly moonlit, so the tower stands out of the night's fog instead of sinking into the dark sky.
+        SectorBuilder.Glowing(SectorBuilder.Part(at, "Tower", new Vector3(16f, 12f, 0f), new Vector3(6f, 24f, 6f), stone, PrimitiveMesh.Cylinder), 0.15f);
+        SectorBuilder.Glowing(SectorBuilder.Part(at, "Battlement", new Vector3(16f, 24.6f, 0f), new Vector3(7.4f, 1.4f, 7.4f), stone, PrimitiveMesh.Cylinder), 0.15f);
         for (int k = 0; k < 4; k++)
         {
             float angle = k * MathF.PI / 2f;
             SectorBuilder.Part(at, "Merlon", new Vector3(16f + (3.4f * MathF.Cos(angle)), 25.8f, 3.4f * MathF.Sin(angle)), new Vector3(1f, 1.2f, 1f), stone);
         }
         SectorBuilder.Part(at, "Roof", new Vector3(16f, 27.5f, 0f), new Vector3(4f, 3f, 4f), new Color(70, 60, 90), PrimitiveMesh.Box, 45f);
-        for (int k = 0; k < 3; k++)
+        // Lit windows on the face towards the track and on the face a runner sees coming, and a lit doorway.
+        for (int k = 0; k < 4; k++)
         {
-            SectorBuilder.Glowing(SectorBuilder.Part(at, "Window", new Vector3(12.9f, 8f + (k * 6f), 0f), new Vector3(0.2f, 1.6f, 0.9f), light));
+            float y = 5f + (k * 5f);
+            SectorBuilder.Glowing(SectorBuilder.Part(at, "Window", new Vector3(12.9f, y, 0f), new Vector3(0.2f, 1.6f, 0.9f), light));
+            SectorBuilder.Glowing(SectorBuilder.Part(at, "Window", new Vector3(16f, y + 2.5f, -3.05f), new Vector3(0.9f, 1.6f, 0.2f), light));
         }
+        SectorBuilder.Glowing(SectorBuilder.Part(at, "Doorway", new Vector3(12.9f, 1.1f, 0f), new Vector3(0.2f, 2.2f, 1.3f), light), 0.8f);
         SectorBuilder.Part(at, "Wall", new Vector3(16f, 1.5f, 10f), new Vector3(1.4f, 3f, 14f), stone);
         SectorBuilder.Glowing(SectorBuilder.Part(at, "Beacon", new Vector3(16f, 29.6f, 0f), new Vector3(1f, 1f, 1f), light, PrimitiveMesh.Sphere));
     }
