@@ -74,7 +74,7 @@ public static class WorldSectors
         {
             float side = i % 2 == 0 ? -1f : 1f;
             float size = b.Range(0.8f, 3f);
-            b.Block("Rock", new Vector3(side * b.Range(6f, 20f), size * 0.3f, b.Range(1f, b.SectorLength - 1f)), new Vector3(size, size * 0.7f, size * 1.1f), b.Pick(i), PrimitiveMesh.Sphere);
+            b.Block("Rock", new Vector3(side * b.Range(6f, 20f), size * 0.3f, b.Range(1f, b.SectorLength - 1f)), new Vector3(size, size * 0.7f, size * 1.1f), b.PickRock(i), PrimitiveMesh.Sphere);
         }
     }
 
