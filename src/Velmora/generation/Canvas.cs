@@ -69,10 +69,13 @@ public sealed class Canvas
         var world = new Vector3[points.Count];
         for (int i = 0; i < world.Length; i++)
         {
-            world[i] = ToWorld(origin, points[i]);
+            world[i] = WorldPointForOrigin(origin, i);
         }
         return world;
     }
+
+    /// <summary>The world point of the path's point at <paramref name="index"/>, as <see cref="WorldPointsForOrigin"/> maps it.</summary>
+    public Vector3 WorldPointForOrigin(Vector3 origin, int index) => ToWorld(origin, points[index]);
 
     public World3DPoint[] WorldSpecialPointsForOrigin(Vector3 origin)
     {

@@ -213,9 +213,9 @@ public sealed partial class ObstacleSequence : Behaviour
     {
         Vector3 origin = Transform.Position;
         var box = new Bounds(origin, Vector3.Zero);
-        foreach (Vector3 point in built.WorldPointsForOrigin(origin))
+        for (int i = 0; i < built.points.Count; i++)
         {
-            box = box.Encapsulate(point);
+            box = box.Encapsulate(built.WorldPointForOrigin(origin, i));
         }
         box = box with { Size = box.Size + new Vector3(VolumeMargin, VolumeMargin, 0f) };
         boxCollider = GetComponent<BoxCollider>() ?? GameObject.AddComponent<BoxCollider>();
