@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Velmora.Engine.Core;
 using Velmora.Engine.Physics;
 using Velmora.Engine.Platform;
@@ -51,6 +52,12 @@ public sealed class CollectiblesPlacer : Behaviour
     // The samples of one placement while its spawns are scheduled, reused by every placer on this thread.
     [ThreadStatic]
     private static List<Vector3>? airborneSamples;
+
+    // Where the spline is sampled and what it gives there, reused likewise.
+    [ThreadStatic]
+    private static List<float>? sampleAt;
+    [ThreadStatic]
+    private static Vector3[]? samplePoints;
 
     private readonly Action<ObstacleSequence> sequenceChange;
     private readonly Action spawnNext;
@@ -199,9 +206,9 @@ public sealed class CollectiblesPlacer : Behaviour
     }
 
     /// <summary>
-    /// About every quarter unit along the spline, thinned to a unit apart (the last sample always kept, as the
-    /// thinning keeps a path's ends), then only those away from the ground height of the first one, raised a
-    /// little. Thinned as it goes, a sample held back until the next shows whether it is the last.
+    /// About every quarter unit along the spline (measured once for all the samples), thinned to a unit apart
+    /// (the last sample always kept, as the thinning keeps a path's ends), then only those away from the ground
+    /// height of the first one, raised a little.
     /// </summary>
     private static void SampleAirborne(Spline spline, List<Vector3> airborne)
     {
@@ -211,27 +218,33 @@ public sealed class CollectiblesPlacer : Behaviour
         {
             return;
         }
-        Vector3 first = spline.EvaluatePosition(0f);
-        Vector3 lastKept = first;
-        Vector3? held = null;
-        AddIfAirborne(first, first.Y, airborne);
-        for (int k = 1; ; k++)
+        List<float> at = sampleAt ??= [];
+        at.Clear();
+        for (int k = 0; ; k++)
         {
             float t = k * SampleSpacing / length;
             if (!(t < 1f))
             {
                 break;
             }
-            if (held is { } previous && Vector3.Distance(lastKept, previous) >= CoinSpacing)
-            {
-                lastKept = previous;
-                AddIfAirborne(previous, first.Y, airborne);
-            }
-            held = spline.EvaluatePosition(t);
+            at.Add(t);
         }
-        if (held is { } last)
+        if (samplePoints is null || samplePoints.Length < at.Count)
         {
-            AddIfAirborne(last, first.Y, airborne);
+            samplePoints = new Vector3[at.Count];
+        }
+        Span<Vector3> samples = samplePoints.AsSpan(0, at.Count);
+        spline.EvaluatePositions(CollectionsMarshal.AsSpan(at), samples);
+        Vector3 first = samples[0];
+        Vector3 lastKept = first;
+        AddIfAirborne(first, first.Y, airborne);
+        for (int i = 1; i < samples.Length; i++)
+        {
+            if (i == samples.Length - 1 || Vector3.Distance(lastKept, samples[i]) >= CoinSpacing)
+            {
+                lastKept = samples[i];
+                AddIfAirborne(samples[i], first.Y, airborne);
+            }
         }
     }
 
