@@ -19,12 +19,19 @@ public sealed class Canvas
     public readonly List<Point> specialPoints = [];
     public readonly Vector3 planeUp;
     public readonly Vector3 planeRight;
-    private SearchBuffers? spareBuffers;
+    private readonly SearchBufferPool searchBuffers;
 
     public Canvas(Vector3 planeUp, Vector3 planeRight)
+        : this(planeUp, planeRight, new SearchBufferPool())
+    {
+    }
+
+    /// <summary>A canvas whose searches take their arrays from <paramref name="searchBuffers"/>, shared with other canvases.</summary>
+    internal Canvas(Vector3 planeUp, Vector3 planeRight, SearchBufferPool searchBuffers)
     {
         this.planeUp = Vector3.Normalize(planeUp);
         this.planeRight = Vector3.Normalize(planeRight);
+        this.searchBuffers = searchBuffers;
     }
 
 #pragma warning disable IDE1006 // the generation code knows it by this name
@@ -100,9 +107,7 @@ public sealed class Canvas
     {
         ArgumentNullException.ThrowIfNull(objectToPlace);
         Time time = objectToPlace.Host.Time;
-        // The last search's arrays, unless it is still out (then this one gets its own).
-        SearchBuffers buffers = spareBuffers ?? new SearchBuffers();
-        spareBuffers = null;
+        SearchBuffers buffers = searchBuffers.Take();
         buffers.CopyPaths(points, alsoClear);
         Vector3 offset = canvasOrigin - objectToPlace.Transform.Position;
         Vector3 shift = offset + (startPosition * planeRight);
@@ -131,7 +136,7 @@ public sealed class Canvas
         // Cancelled, the job may still be running on a worker: its arrays are not taken back.
         await objectToPlace.Host.Jobs.Schedule(job, objectToPlace, cancellationToken);
         float found = buffers.foundPosition[0];
-        spareBuffers = buffers;
+        searchBuffers.GiveBack(buffers);
         Log.Info(CultureInfo.InvariantCulture, $"Finding position duration: {time.RealtimeSinceStartup - started}");
         return found;
     }
@@ -139,10 +144,25 @@ public sealed class Canvas
     private Vector3 ToWorld(Vector3 origin, Vector2 point) => origin + (point.X * planeRight) + (point.Y * planeUp);
 
     /// <summary>
-    /// The arrays a search hands its job: copies of the paths, the boxes, room for the segments and the result.
-    /// A canvas's searches come one after another, so each reuses the last one's, copied afresh.
+    /// The arrays of searches whose jobs are done, for the next searches of the canvases that share the pool (on
+    /// their host's main thread, one search at a time per canvas).
     /// </summary>
-    private sealed class SearchBuffers
+    internal sealed class SearchBufferPool
+    {
+        private readonly Stack<SearchBuffers> spares = new();
+
+        /// <summary>A finished search's arrays, or new ones when every search's are still out.</summary>
+        public SearchBuffers Take() => spares.Count > 0 ? spares.Pop() : new SearchBuffers();
+
+        public void GiveBack(SearchBuffers buffers) => spares.Push(buffers);
+    }
+
+    /// <summary>
+    /// The arrays a search hands its job: copies of the paths, the boxes, room for the segments and the result.
+    /// Reused by later searches once the job is done with them, the paths copied afresh (into new arrays when
+    /// another canvas has another number of points).
+    /// </summary>
+    internal sealed class SearchBuffers
     {
         public readonly float[] foundPosition = new float[1];
         public Vector2[] points = [];

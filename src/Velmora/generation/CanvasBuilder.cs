@@ -32,6 +32,8 @@ public sealed partial class CanvasBuilder
     // drawn, and the two shapes of quick-landing piece, rewritten for each element.
     private static readonly Point[] jumpPoint = [new Point(Vector2.Zero, PointType.Jump)];
 
+    // The obstacle searches of every canvas built here take their arrays from one pool.
+    private readonly Canvas.SearchBufferPool searchBuffers = new();
     private readonly List<Vector2> trajectory = [];
     private readonly List<Vector2> thinned = [];
     private readonly List<CanvasElementType> drawnElements = [];
@@ -57,7 +59,7 @@ public sealed partial class CanvasBuilder
     {
         ArgumentNullException.ThrowIfNull(elements);
         // Canvas x runs along the world's forward axis.
-        var canvas = new Canvas(Vector3.UnitY, Vector3.UnitZ);
+        var canvas = new Canvas(Vector3.UnitY, Vector3.UnitZ, searchBuffers);
         // At most two arcs and a quick-landing piece per element, so the path's lists grow once.
         canvas.points.EnsureCapacity(elements.Count * ((2 * jumpStamp.points.Length) + quickLand.points.Length));
         canvas.specialPoints.EnsureCapacity(elements.Count * 3);
