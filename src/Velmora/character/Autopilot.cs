@@ -46,6 +46,8 @@ public sealed class Autopilot : Behaviour
 
     private readonly List<Button> buttons = [];
     private SpecialPointWorldMarker? actedOn;
+    // Where the marker acted on stood: a marker back from the pool at another point is another marker.
+    private Vector3 actedOnPoint;
     private Injector? injector;
     private ThirdPersonCharacterControllerGUI? controller;
     private ThirdPersonCharacter? motor;
@@ -111,12 +113,14 @@ public sealed class Autopilot : Behaviour
             // The point is where the simulated path begins the action: act on the step that reaches it, inside
             // the marker's column once it has one (a player sees the post before its column is there), a jump
             // from the ground and the other actions in the air.
-            bool ready = (marker.isInside || marker.GetComponent<BoxCollider>() is null)
+            bool ready = (marker.isInside || !marker.HasColumn)
                 && (marker.SpecialPoint.type == PointType.Jump) == !motor.IsAirborne;
-            if (ready && !ReferenceEquals(marker, actedOn) && marker.SpecialPoint.worldPosition.Z - position.Z <= stepRun * 0.5f)
+            bool actedOnIt = ReferenceEquals(marker, actedOn) && marker.SpecialPoint.worldPosition == actedOnPoint;
+            if (ready && !actedOnIt && marker.SpecialPoint.worldPosition.Z - position.Z <= stepRun * 0.5f)
             {
                 // Once per marker: a second press would be another jump.
                 actedOn = marker;
+                actedOnPoint = marker.SpecialPoint.worldPosition;
                 Act(marker.SpecialPoint.type);
             }
             return;

@@ -53,8 +53,8 @@ public sealed partial class ObstacleSequence
         {
             foreach (World3DPoint point in filled.WorldSpecialPointsForOrigin(start))
             {
-                GameObject marker = Host.Instantiate(markerTemplate);
-                marker.Transform.Position = point.worldPosition;
+                // From the pool: markers come and go with every sequence.
+                GameObject marker = Host.Pool.Spawn(markerTemplate, point.worldPosition, Quaternion.Identity);
                 usedMarkers.Add(marker);
                 if (marker.GetComponent<SpecialPointWorldMarker>() is { } special)
                 {

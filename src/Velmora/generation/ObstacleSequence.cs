@@ -180,7 +180,10 @@ public sealed partial class ObstacleSequence : Behaviour
         usedResources.Clear();
         foreach (GameObject marker in usedMarkers)
         {
-            GameObject.Destroy(marker);
+            if (!marker.IsDestroyed)
+            {
+                Host.Pool.DespawnOrDestroy(marker);
+            }
         }
         usedMarkers.Clear();
         canvas = null;
