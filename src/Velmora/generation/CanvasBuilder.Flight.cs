@@ -31,6 +31,8 @@ public sealed partial class CanvasBuilder
         float diveGravity = airGravity + (QuickLandGravityFactor * (airGravity - worldGravity));
         float end = planned.points.Count == 0 ? 0f : planned.lastPoint.X;
         var flight = new Canvas(planned.planeUp, planned.planeRight);
+        // About a point per unit run, and one more on each side of every action.
+        flight.points.EnsureCapacity(Math.Max(0, (int)MathF.Ceiling(end)) + (2 * planned.specialPoints.Count) + 2);
         List<Vector2> stretch = flightStretch;
         stretch.Clear();
         stretch.Add(Vector2.Zero);

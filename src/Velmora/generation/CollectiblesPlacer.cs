@@ -231,7 +231,8 @@ public sealed class CollectiblesPlacer : Behaviour
         }
         if (samplePoints is null || samplePoints.Length < at.Count)
         {
-            samplePoints = new Vector3[at.Count];
+            // Doubling, as a list grows: the paths get longer as the run speeds up.
+            samplePoints = new Vector3[Math.Max(at.Count, 2 * (samplePoints?.Length ?? 0))];
         }
         Span<Vector3> samples = samplePoints.AsSpan(0, at.Count);
         spline.EvaluatePositions(CollectionsMarshal.AsSpan(at), samples);
