@@ -113,6 +113,42 @@ public class TransitionTests
         Assert.Equal(State.BlendedIn, transition.State);
     }
 
+    [Fact]
+    public void A_fade_without_its_image_fails_its_awaited_blend_and_logs_a_started_one_whose_run_is_complete()
+    {
+        using var host = HeadlessHost.Create();
+        SmoothFadeInTransition fade = new GameObject("Fade", host.Engine).AddComponent<SmoothFadeInTransition>();
+
+        Task awaited = fade.BlendOut();
+        TransitionRun started = fade.StartBlendOut();
+        host.Step();
+
+        Assert.IsType<InvalidOperationException>(awaited.Exception!.GetBaseException());
+        Assert.True(started.IsCompleted);
+        Assert.IsType<InvalidOperationException>(started.Failure);
+        Assert.True(host.Logs.Contains(Engine.Platform.LogLevel.Error, "The transition 'Fade' failed: "));
+        Assert.Equal(State.BlendedIn, fade.State);
+    }
+
+    [Fact]
+    public void A_started_blend_is_complete_when_it_ends_or_when_another_stops_it()
+    {
+        using var host = HeadlessHost.Create();
+        BaseTransition transition = Spawn(host, Kind.Clip, duration: 0.2f);
+
+        TransitionRun stopped = transition.StartBlendOut();
+        host.Advance(0.1);
+        Assert.False(stopped.IsCompleted);
+        TransitionRun uncover = transition.StartBlendIn();
+        Assert.True(stopped.IsCompleted);
+        host.Advance(0.15);
+        Assert.False(uncover.IsCompleted);
+        host.Advance(0.1);
+
+        Assert.True(uncover.IsCompleted);
+        Assert.Equal(State.BlendedIn, transition.State);
+    }
+
     private static BaseTransition Spawn(HeadlessHost host, Kind kind, float duration)
     {
         GameObject root = host.Spawn(new Template("Transition", root =>
