@@ -130,6 +130,31 @@ public class TransitionTests
         Assert.Equal(State.BlendedIn, fade.State);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_fade_that_loses_its_image_on_the_way_ends_once_with_the_failure(bool awaited)
+    {
+        using var host = HeadlessHost.Create();
+        var fade = (SmoothFadeInTransition)Spawn(host, Kind.Fade, duration: 1);
+        Task? blend = awaited ? fade.BlendOut() : null;
+        TransitionRun started = awaited ? default : fade.StartBlendOut();
+        host.Advance(0.2);
+
+        fade.imageToBlend = null;
+        host.Advance(0.5);
+
+        if (blend is not null)
+        {
+            Assert.IsType<InvalidOperationException>(blend.Exception!.GetBaseException());
+        }
+        else
+        {
+            Assert.True(started.IsCompleted);
+        }
+        Assert.Equal(awaited ? 0 : 1, host.Logs.Messages(Engine.Platform.LogLevel.Error).Count(line => line.StartsWith("The transition 'Transition' failed: ", StringComparison.Ordinal)));
+    }
+
     [Fact]
     public void A_started_blend_is_complete_when_it_ends_or_when_another_stops_it()
     {

@@ -133,6 +133,7 @@ public abstract class BaseTransition : Behaviour, ITransition
         return blend;
     }
 
+    // A blend that fails on the way ends there: an awaited one faults its task, a started one is logged.
     private void Step()
     {
         for (int i = 0; i < running.Count; i++)
@@ -140,14 +141,45 @@ public abstract class BaseTransition : Behaviour, ITransition
             Blend blend = running[i];
             double elapsed = Host.Time.RealtimeSinceStartup - blend.Start;
             float t = duration <= 0 ? 1 : (float)Math.Clamp(elapsed / duration, 0, 1);
-            ApplyBlend(blend, t);
-            if (t < 1)
+            Exception? failure = null;
+            try
+            {
+                ApplyBlend(blend, t);
+            }
+            catch (Exception e)
+            {
+                failure = e;
+            }
+            if (failure is null && t < 1)
             {
                 continue;
             }
+            // Out of the list before it ends, so whatever its end sets off may start the next blend.
             running.RemoveAt(i--);
-            EndBlend(blend);
-            Recycle(blend).Completion?.TrySetResult();
+            if (failure is null)
+            {
+                try
+                {
+                    EndBlend(blend);
+                }
+                catch (Exception e)
+                {
+                    failure = e;
+                }
+            }
+            TaskCompletionSource? completion = Recycle(blend).Completion;
+            if (failure is null)
+            {
+                completion?.TrySetResult();
+            }
+            else if (completion is not null)
+            {
+                completion.TrySetException(failure);
+            }
+            else
+            {
+                Log.Error($"The transition '{GameObject.Name}' failed: ", failure);
+            }
         }
     }
 
