@@ -52,7 +52,7 @@ public sealed class IdleScreenAllocationTests(ShippedContent shipped) : IClassFi
     [InlineData(Screen.Pause, 100, 300)]
     // Three of the two-second checks for a ready advert.
     [InlineData(Screen.Revive, 100, 300)]
-    // From the moment the advert may be skipped to a moment before it finishes: nine countdown steps.
+    // From the moment the advert may be skipped to a moment before it finishes: eight steps of its countdown.
     [InlineData(Screen.Advert, 300, 400)]
     [InlineData(Screen.Scores, 100, 300)]
     [InlineData(Screen.SaveQuestion, 100, 300)]
