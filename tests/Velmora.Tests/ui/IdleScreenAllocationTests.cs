@@ -208,6 +208,7 @@ public sealed class IdleScreenAllocationTests(ShippedContent shipped) : IClassFi
 
     private Task ShowAsync(HeadlessHost game, string screen) => game.StepUntilAsync(() => graph!.CurrentName == screen, maxFrames: 3000);
 
-    // The button itself: a pointer click can land on the fade that covers a camera switch of the menu.
+    // The button itself, as soon as its screen is there: a pointer would wait for the transition that covers the
+    // change of screens to open.
     private static void Press(HeadlessHost game, string name) => game.Engine.UI.Find(name)!.GetComponent<Button>()!.Click();
 }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Velmora.Engine.Core;
 using Velmora.Engine.Hosting;
 using Velmora.Engine.UI;
+using Velmora.Services;
 using Velmora.UI.Transitions;
 
 namespace Velmora.Tests.UI;
@@ -172,6 +173,32 @@ public class TransitionTests
 
         Assert.True(uncover.IsCompleted);
         Assert.Equal(State.BlendedIn, transition.State);
+    }
+
+    [Theory]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    public void A_click_goes_through_the_cameras_fade_but_not_through_a_clip(bool clip, bool reachesTheButton)
+    {
+        using var host = HeadlessHost.Create();
+        var dependencies = new ServiceContainerDependencies();
+        int clicks = 0;
+        host.Spawn(new Template("UI", root =>
+        {
+            root.AddComponent<RectTransform>().Stretch();
+            root.AddComponent<Canvas>();
+            Button button = UIBuilder.Button("Run", root.Transform, new Vector2(400, 100), "Run", Engine.Rendering.Color.White);
+            button.OnClick += () => clicks++;
+            Assets.ScreenTransitions.Build(root.Transform, dependencies);
+        }));
+        BaseTransition transition = clip ? dependencies.clipTransition! : dependencies.smoothTransition!;
+        transition.StartBlendOut();
+        host.Advance(1.2);
+        Assert.Equal(State.BlendedOut, transition.State);
+
+        host.Engine.UI.Click("Run");
+
+        Assert.Equal(reachesTheButton ? 1 : 0, clicks);
     }
 
     private static BaseTransition Spawn(HeadlessHost host, Kind kind, float duration)
