@@ -73,15 +73,14 @@ public abstract class BaseTransition : Behaviour, ITransition
     {
         for (int i = running.Count - 1; i >= 0; i--)
         {
-            running[i].Completion?.TrySetCanceled();
+            Settle(running[i].Completion, canceled: true, null);
         }
         running.Clear();
     }
 
     private Task Awaited(bool cover)
     {
-        // Continuations go through the main thread's queue rather than run inside the frame's step.
-        var completion = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        var completion = new TaskCompletionSource();
         try
         {
             Begin(cover, completion);
@@ -97,7 +96,7 @@ public abstract class BaseTransition : Behaviour, ITransition
     {
         for (int i = running.Count - 1; i >= 0; i--)
         {
-            Recycle(running[i]).Completion?.TrySetCanceled();
+            Settle(Recycle(running[i]).Completion, canceled: true, null);
         }
         running.Clear();
         try
@@ -168,19 +167,40 @@ public abstract class BaseTransition : Behaviour, ITransition
                 }
             }
             TaskCompletionSource? completion = Recycle(blend).Completion;
-            if (failure is null)
-            {
-                completion?.TrySetResult();
-            }
-            else if (completion is not null)
-            {
-                completion.TrySetException(failure);
-            }
-            else
+            if (failure is not null && completion is null)
             {
                 Log.Error($"The transition '{GameObject.Name}' failed: ", failure);
             }
+            Settle(completion, canceled: false, failure);
         }
+    }
+
+    // An awaited blend's task ends in the main thread's queue, as an awaited step of a sequence would: what
+    // waits on it goes on there, in this frame, and never inside the blend's step or the call that stopped it.
+    private void Settle(TaskCompletionSource? completion, bool canceled, Exception? failure)
+    {
+        if (completion is null)
+        {
+            return;
+        }
+        Host.MainContext.Post(
+            static state =>
+            {
+                var (completion, canceled, failure) = ((TaskCompletionSource, bool, Exception?))state!;
+                if (canceled)
+                {
+                    completion.TrySetCanceled();
+                }
+                else if (failure is not null)
+                {
+                    completion.TrySetException(failure);
+                }
+                else
+                {
+                    completion.TrySetResult();
+                }
+            },
+            (completion, canceled, failure));
     }
 
     private Blend Recycle(Blend blend)
