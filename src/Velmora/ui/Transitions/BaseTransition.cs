@@ -60,7 +60,7 @@ public abstract class BaseTransition : Behaviour, ITransition
         return false;
     }
 
-    /// <summary>Sets the state and the overlay up for a blend that covers (<paramref name="cover"/>) or uncovers the screen.</summary>
+    /// <summary>Sets the state and the overlay up for a blend that covers the screen (<see cref="Blend.Cover"/>) or uncovers it.</summary>
     protected abstract void BeginBlend(Blend blend);
 
     /// <summary>Shows the blend at <paramref name="t"/>, from 0 at its start to 1 at its end, before the curve.</summary>
@@ -73,7 +73,7 @@ public abstract class BaseTransition : Behaviour, ITransition
     {
         for (int i = running.Count - 1; i >= 0; i--)
         {
-            Settle(running[i].Completion, canceled: true, null);
+            Settle(Recycle(running[i]), canceled: true, null);
         }
         running.Clear();
     }
@@ -96,7 +96,7 @@ public abstract class BaseTransition : Behaviour, ITransition
     {
         for (int i = running.Count - 1; i >= 0; i--)
         {
-            Settle(Recycle(running[i]).Completion, canceled: true, null);
+            Settle(Recycle(running[i]), canceled: true, null);
         }
         running.Clear();
         try
@@ -166,7 +166,7 @@ public abstract class BaseTransition : Behaviour, ITransition
                     failure = e;
                 }
             }
-            TaskCompletionSource? completion = Recycle(blend).Completion;
+            TaskCompletionSource? completion = Recycle(blend);
             if (failure is not null && completion is null)
             {
                 Log.Error($"The transition '{GameObject.Name}' failed: ", failure);
@@ -203,10 +203,13 @@ public abstract class BaseTransition : Behaviour, ITransition
             (completion, canceled, failure));
     }
 
-    private Blend Recycle(Blend blend)
+    /// <summary>Puts the blend back for reuse and hands over the task source of its caller, if one awaits it.</summary>
+    private TaskCompletionSource? Recycle(Blend blend)
     {
+        TaskCompletionSource? completion = blend.Completion;
+        blend.Completion = null;
         spare.Push(blend);
-        return blend;
+        return completion;
     }
 
     /// <summary>One blend under way; a subclass keeps what it moves from and to in <see cref="From"/> and <see cref="To"/>.</summary>
