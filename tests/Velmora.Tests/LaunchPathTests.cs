@@ -79,7 +79,7 @@ public sealed class LaunchPathTests(ShippedContent shipped) : IClassFixture<Ship
         await game.StepUntilAsync(() => Injector.current?.player?.IsRunning == true, maxFrames: 3000);
         Injector first = Injector.current!;
         autopilot!.jumping = false;
-        autopilot.retryDelay = float.PositiveInfinity;
+        autopilot.answerDelay = float.PositiveInfinity;
         RunSession firstRun = ServiceContainer.Shared.runSessionManager!.CurrentSession!;
         var ended = new List<RunSession>();
         firstRun.OnEnd += ended.Add;
