@@ -164,9 +164,14 @@ public sealed class PlaySummary : Behaviour
         }
     }
 
-    // The world's blender lives in the gameplay scene, which a retry reloads, so its themes are kept here too.
+    // The world's blender lives in the gameplay scene, which a retry reloads, so its themes are kept here too:
+    // taken as each run ends, while its scene is still there, and looked up again in the next scene.
     private void CollectThemes()
     {
+        if (blender is null || blender.IsDestroyed)
+        {
+            blender = Host.FindObjectOfType<AtmosphereBlender>();
+        }
         if (blender is { IsDestroyed: false } && blender.ThemesEntered.Count > 0)
         {
             themes.UnionWith(blender.ThemesEntered);
@@ -214,8 +219,7 @@ public sealed class PlaySummary : Behaviour
             return;
         }
         injector = Injector.current;
-        CollectThemes();
-        blender = Host.FindObjectOfType<AtmosphereBlender>();
+        blender = null;
         chain = injector?.obstacleSequenceChain as ObstacleSequenceChain;
         followed?.Dispose();
         followed = null;
@@ -285,6 +289,7 @@ public sealed class PlaySummary : Behaviour
     // A run's figures are taken when it ends, while its player is still there to measure.
     private void Bank(RunSession session)
     {
+        CollectThemes();
         finishedDistance += session.DistanceCounter.Distance;
         finishedHighestRung = Math.Max(finishedHighestRung, session.RageLevelTracker.HighestReachedLevel);
         ScoresUploaded += session.ScoresUploaded ? 1 : 0;

@@ -73,9 +73,13 @@ public sealed class PlayedGameTests(ShippedContent shipped) : IClassFixture<Ship
     private async Task<string> FlowAsync()
     {
         using var run = new PlayedGame(shipped, seed: 3);
-        await run.PlayAsync(150);
-
         PlaySummary played = run.Summary;
+        await run.Host.StepUntilAsync(() => played.Runs == 2, maxFrames: 150 * 50);
+        await run.PlayAsync(1);
+        // The first run's themes are still counted once its scene has made way for the next run's.
+        Assert.True(played.ThemesEntered >= 2, $"{played.ThemesEntered} themes entered");
+        await run.PlayAsync(150 - run.Host.Time.TimeSinceStartup);
+
         IEnumerable<string> warnings = run.Host.Logs.Messages(LogLevel.Warning);
         int adverts = warnings.Count(message => message == "Ads: Skipped!");
         Assert.InRange(adverts, 1, played.Revives - 1);
