@@ -202,6 +202,11 @@ public sealed class Autopilot : Behaviour
         {
             return popup.IsShown ? Answer(popup) : null;
         }
+        // Nothing but the run's own controls is there to press while the character runs.
+        if (controller is { IsDestroyed: false, IsRunning: true, IsDead: false })
+        {
+            return null;
+        }
         // The advert covers the revive screen until it ends; it is skipped once it lets itself be.
         if (Find(AdvertCard.SkipButtonName) is { } skip)
         {
@@ -269,12 +274,12 @@ public sealed class Autopilot : Behaviour
         }
     }
 
-    private bool HasButton(string name) => Find(name, activeOnly: false) is not null;
+    // Every button a player can press is under a canvas: the screens, popups, the advert and the leaderboard.
+    private Button? Find(string name) => Host.UI.Find(name)?.GetComponent<Button>() is { IsActiveAndEnabled: true } button ? button : null;
 
-    private Button? Find(string name) => Find(name, activeOnly: true);
-
-    // The screens live with the services, kept across scenes, or beside the track.
-    private Button? Find(string name, bool activeOnly)
+    // Whether any scene has a button of that name, shown or not: the screens live with the services, kept across
+    // scenes, or beside the track.
+    private bool HasButton(string name)
     {
         IReadOnlyList<Scene> scenes = Host.Scenes.LoadedScenes;
         for (int i = 0; i <= scenes.Count; i++)
@@ -284,17 +289,17 @@ public sealed class Autopilot : Behaviour
             for (int r = 0; r < roots.Count; r++)
             {
                 buttons.Clear();
-                roots[r].CollectInChildren(buttons, includeInactive: !activeOnly);
+                roots[r].CollectInChildren(buttons, includeInactive: true);
                 foreach (Button button in buttons)
                 {
-                    if (button.GameObject.Name == name && (!activeOnly || button.IsActiveAndEnabled))
+                    if (button.GameObject.Name == name)
                     {
-                        return button;
+                        return true;
                     }
                 }
             }
         }
-        return null;
+        return false;
     }
 
     // Once per gameplay scene: its character and chain, as its injector names them.
