@@ -15,8 +15,9 @@ public sealed class DesktopOptions
           --seed N           seed the game's random source
           --headless         run without a window, one fixed step of simulated time per frame, as fast as possible
           --seconds S        with --headless, the simulated seconds to run (0.02 to 1000000)
-          --autopilot        let the autopilot play (it answers the feedback request, starts and retries
-                             runs); at exit, print one JSON line summing up what it played
+          --autopilot        let the autopilot play (it answers the feedback request, starts runs, revives
+                             or declines after a crash, saves the score and retries); at exit, print one
+                             JSON line summing up what it played
           --uncapped         no frame-rate cap and no vertical sync, to measure the renderer (window only)
           --empty-frame      clear the window to the sky and draw nothing else, the floor to measure against (window only)
           --stats            at exit, print one JSON line of frame timing and allocation figures (after

@@ -74,7 +74,7 @@ public sealed class TestTrackTests
     {
         using var track = new Track(seed: 1);
         track.Autopilot.jumping = false;
-        track.Autopilot.retryDelay = float.PositiveInfinity;
+        track.Autopilot.answerDelay = float.PositiveInfinity;
         track.Host.StepUntil(() => track.Controller.IsDead, maxFrames: 2000);
         float stoppedAt = track.Player.Transform.Position.Z;
 
@@ -181,6 +181,8 @@ public sealed class TestTrackTests
             Controller = Player.GetComponent<ThirdPersonCharacterControllerGUI>()!;
             Run = Host.Scenes.ActiveScene.Find("Track Run")!.GetComponent<TrackRun>()!;
             Autopilot = new GameObject("Autopilot", Host.Engine).AddComponent<Autopilot>();
+            // It plays on for good: these runs are about the track, not the screens after a crash.
+            Autopilot.stintSeconds = float.PositiveInfinity;
             ServiceContainer.Shared.runSessionManager.OnNewSession += (_, session) => session.OnBegin += _ => BeganAtZ = Player.Transform.Position.Z;
         }
 
