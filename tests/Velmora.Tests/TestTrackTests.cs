@@ -181,8 +181,6 @@ public sealed class TestTrackTests
             Controller = Player.GetComponent<ThirdPersonCharacterControllerGUI>()!;
             Run = Host.Scenes.ActiveScene.Find("Track Run")!.GetComponent<TrackRun>()!;
             Autopilot = new GameObject("Autopilot", Host.Engine).AddComponent<Autopilot>();
-            // It plays on for good: these runs are about the track, not the screens after a crash.
-            Autopilot.stintSeconds = float.PositiveInfinity;
             ServiceContainer.Shared.runSessionManager.OnNewSession += (_, session) => session.OnBegin += _ => BeganAtZ = Player.Transform.Position.Z;
         }
 

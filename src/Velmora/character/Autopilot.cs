@@ -15,8 +15,8 @@ namespace Velmora;
 /// Plays the game by itself, through the same calls and buttons a player uses. Inside a marker's column it
 /// presses the marker's action (jump from the ground, second jump or quick landing in the air) as the character
 /// reaches the marker's point; with no marker to go by it jumps, as a cautious player would, when an obstacle comes
-/// up just ahead. After <see cref="stintSeconds"/> of running it stops pressing until the character crashes, so the
-/// screens after a crash get played too. Around the run it presses what a player would, each after a moment to
+/// up just ahead. Given a <see cref="stintSeconds"/>, it stops pressing after that much running until the character
+/// crashes, so the screens after a crash get played too; by default it plays every run for as long as it can. Around the run it presses what a player would, each after a moment to
 /// look: the feedback request gets "Maybe later", the menu's run button starts the run, a crash is revived for
 /// coins when the run's coins cover it, else by the rewarded advert when one is ready (skipped as soon as the
 /// card allows), else declined; the scores screen retries, saving the score, and the leaderboard shown after the
@@ -35,7 +35,7 @@ public sealed class Autopilot : Behaviour
     public float answerDelay = 1f;
 
     /// <summary>Seconds of running, from a run's start or a revive, after which it lets the character crash.</summary>
-    public float stintSeconds = 20f;
+    public float stintSeconds = float.PositiveInfinity;
 
     /// <summary>Seconds of running ahead within which an obstacle without a marker makes the autopilot jump.</summary>
     public float cautiousLookAhead = 0.32f;

@@ -72,7 +72,7 @@ public sealed class PlayedGameTests(ShippedContent shipped) : IClassFixture<Ship
     // Revives for coins and by the advert, a declined revive, the score saved and the leaderboard closed, a retry.
     private async Task<string> FlowAsync()
     {
-        using var run = new PlayedGame(shipped, seed: 3);
+        using var run = new PlayedGame(shipped, seed: 3, autopilotStint: 20);
         PlaySummary played = run.Summary;
         await run.Host.StepUntilAsync(() => played.Runs == 2, maxFrames: 150 * 50);
         await run.PlayAsync(1);
