@@ -3,6 +3,7 @@ using Velmora.Engine.Core;
 using Velmora.Engine.Hosting;
 using Velmora.Engine.Platform;
 using Velmora.Engine.UI;
+using Velmora.SectorShuffler;
 using Velmora.Services;
 using Velmora.Services.RemoteData;
 using Velmora.Tests.Content;
@@ -54,6 +55,52 @@ public sealed class LaunchPathTests(ShippedContent shipped) : IClassFixture<Ship
     }
 
     [Fact]
+    public async Task The_first_theme_is_loaded_while_the_menu_shows_and_the_run_opens_on_it_without_fillers()
+    {
+        HeadlessHost game = Launch();
+        ScreenGraph graph = Graph(game);
+        await game.StepUntilAsync(() => graph.CurrentName == GameScreens.Menu, maxFrames: 2000);
+        SectorShuffler.SectorShuffler world = Injector.current!.sectorShuffler!;
+        Assert.Equal(ThemeLoaderState.Loaded, world.ThemeLoader.State);
+        SectorTheme first = world.EligibleThemes[world.currentTheme];
+        Assert.Same(first, world.ThemeLoader.CurrentTheme);
+
+        await game.StepUntilAsync(() => Injector.current!.player!.IsRunning, maxFrames: 600);
+        await game.StepUntilAsync(() => world.sectors.Count >= 4, maxFrames: 600);
+
+        // The start sector, then the theme from its opening on.
+        string[] chain = [.. world.sectors.Skip(1).Take(3).Select(sector => sector.GameObject.Name)];
+        Assert.Equal(first.beginSectorAddresses![0], chain[0]);
+        Assert.All(chain.Skip(1), name => Assert.Contains(name, first.middleSectorAddresses!));
+        Assert.DoesNotContain(game.Logs.Messages(LogLevel.Information), m => m == "Theme loader: theme is still loading, putting intermediate sector instead");
+    }
+
+    [Fact]
+    public async Task The_gameplay_scene_loaded_by_address_holds_the_menu_and_merchant_camera_sequences_covered_by_the_smooth_fade()
+    {
+        HeadlessHost game = Launch();
+        ScreenGraph graph = Graph(game);
+        await game.StepUntilAsync(() => graph.CurrentName == GameScreens.Menu, maxFrames: 2000);
+
+        Injector injector = Injector.current!;
+        CustomCameraBlendList menu = injector.mainMenuCameraSwitch!;
+        CustomCameraBlendList merchant = injector.merchantCameraSwitch!;
+        Assert.Equal((TrackCameras.MenuCamerasName, TrackCameras.MerchantCamerasName), (menu.GameObject.Name, merchant.GameObject.Name));
+        Assert.All([menu, merchant], cameras =>
+        {
+            Assert.Same(injector.GameObject.Scene, cameras.GameObject.Scene);
+            Assert.Same(ServiceContainer.Shared.smoothTransition, cameras.transition);
+            Assert.True(cameras.m_Instructions.Count >= 2);
+        });
+        Assert.True(menu.GameObject.ActiveSelf);
+        Assert.False(merchant.GameObject.ActiveSelf);
+
+        await game.StepUntilAsync(() => injector.player!.IsRunning, maxFrames: 600);
+        Assert.False(menu.GameObject.ActiveSelf);
+        Assert.True(injector.followCamera!.ActiveSelf);
+    }
+
+    [Fact]
     public async Task The_next_launch_runs_from_the_cache_without_a_download()
     {
         HeadlessHost first = Launch();
@@ -79,7 +126,7 @@ public sealed class LaunchPathTests(ShippedContent shipped) : IClassFixture<Ship
         await game.StepUntilAsync(() => Injector.current?.player?.IsRunning == true, maxFrames: 3000);
         Injector first = Injector.current!;
         autopilot!.jumping = false;
-        autopilot.retryDelay = float.PositiveInfinity;
+        autopilot.answerDelay = float.PositiveInfinity;
         RunSession firstRun = ServiceContainer.Shared.runSessionManager!.CurrentSession!;
         var ended = new List<RunSession>();
         firstRun.OnEnd += ended.Add;

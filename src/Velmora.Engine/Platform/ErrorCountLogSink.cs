@@ -9,7 +9,7 @@ public sealed class ErrorCountLogSink : ILogSink
 
     public void Write(LogLevel level, string message) => Count(level);
 
-    // Only the level counts, so a line formatted into the log's buffer never becomes a string here.
+    // Only the level counts, so a line formatted into a buffer never becomes a string here.
     public void Write(LogLevel level, ReadOnlySpan<char> message) => Count(level);
 
     private void Count(LogLevel level)

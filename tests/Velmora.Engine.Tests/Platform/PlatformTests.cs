@@ -82,7 +82,6 @@ public class PlatformTests
             host.Engine.MakeCurrent();
             string tag = "[rung]: ";
             Log.Info($"{tag}on next: {0} of {0}");
-            Log.Error($"{tag}lost: {0}");
 
             const int lines = 50;
             long before = GC.GetAllocatedBytesForCurrentThread();
@@ -90,16 +89,16 @@ public class PlatformTests
             {
                 Log.Info($"{tag}on next: {i} of {lines}");
                 Log.Warning("RL: Zero rage level enabled!");
-                Log.Error($"{tag}lost: {i}");
+                Log.Error($"{tag}failed: {i}");
             }
             long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
 
             Assert.True(bytes == 0, $"{bytes / (3.0 * lines)} bytes per line");
         }
         string[] written = File.ReadAllLines(path);
-        Assert.Equal(2 + (3 * 50), written.Length);
-        Assert.Equal(["[info] [rung]: on next: 50 of 50", "[warning] RL: Zero rage level enabled!", "[error] [rung]: lost: 50"], written[^3..]);
-        Assert.Equal(1 + 50, errors.Errors);
+        Assert.Equal(1 + (3 * 50), written.Length);
+        Assert.Equal(["[info] [rung]: on next: 50 of 50", "[warning] RL: Zero rage level enabled!", "[error] [rung]: failed: 50"], written[^3..]);
+        Assert.Equal(50, errors.Errors);
     }
 
     [Fact]
