@@ -63,8 +63,8 @@ public static class HeadlessRun
         double last = wall.Now;
         for (long frame = 0; frame < frames && !host.Application.QuitRequested; frame++)
         {
-            // Blocking here is safe: the work posts its results to the main-thread queue, which only frames drain,
-            // and staying on this thread keeps the allocation figures of the frames to come right.
+            // Blocking here is safe: the work runs off the main thread and needs nothing from it, and its result
+            // waits for a frame to take it; staying on this thread keeps the allocation figures of the frames to come right.
             while (host.Content.PendingBackgroundWork() is IAsyncResult work)
             {
                 work.AsyncWaitHandle.WaitOne();
