@@ -127,7 +127,7 @@ public class SceneEventTests
         }
 
         const int invokes = 100;
-        long before = GC.GetAllocatedBytesForCurrentThread();
+        long before = ThreadAllocations.Start();
         for (int i = 0; i < invokes; i++)
         {
             reaction.Invoke();
