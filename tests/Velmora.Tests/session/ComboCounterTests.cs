@@ -29,7 +29,7 @@ public sealed class ComboCounterTests : IDisposable
         counter.Enable();
         foreach (string step in script.Split(' '))
         {
-            Play(step);
+            runner.Play(step);
         }
         Assert.Equal(total, counter.TotalPoints());
         Assert.Equal(ended, string.Join(' ', ends));
@@ -41,10 +41,10 @@ public sealed class ComboCounterTests : IDisposable
         var announced = new List<Combo>();
         counter.onNewCombo.Subscribe(announced.Add);
         counter.Enable();
-        Play("close");
-        Play("fly");
+        runner.Play("close");
+        runner.Play("fly");
         IReadOnlyList<Combo> group = counter.CurrentCombos;
-        Play("land");
+        runner.Play("land");
 
         Assert.Equal([new Combo("Close contact", 300), new Combo("Flight over obstacle", 100)], announced);
         Assert.Equal(announced, group);
@@ -54,15 +54,15 @@ public sealed class ComboCounterTests : IDisposable
     [Fact]
     public void Nothing_is_counted_while_disabled_or_after_dispose()
     {
-        Play("fly");
+        runner.Play("fly");
         counter.Enable();
         counter.Disable();
-        Play("fly");
-        Play("land");
+        runner.Play("fly");
+        runner.Play("land");
         counter.Enable();
         counter.Dispose();
-        Play("close");
-        Play("land");
+        runner.Play("close");
+        runner.Play("land");
 
         Assert.Empty(counter.CurrentCombos);
         Assert.Equal(0, counter.TotalPoints());
@@ -76,25 +76,4 @@ public sealed class ComboCounterTests : IDisposable
         Assert.Equal("ThirdPersonCharacter is null! ABorting!", failure.Message);
     }
 
-    private void Play(string step)
-    {
-        switch (step)
-        {
-            case "close":
-                runner.Host.Engine.UIEvents.Send(UIGameEvents.CloseContactWithObstacle);
-                break;
-            case "fly":
-                runner.Host.Engine.UIEvents.Send(UIGameEvents.FlyOverObstacle);
-                break;
-            case "crash":
-                runner.Host.Engine.UIEvents.Send(UIGameEvents.GameOver);
-                break;
-            case "land":
-                runner.Motor.onLand.Invoke();
-                break;
-            case "heavy":
-                runner.Motor.onHeavyLand.Invoke();
-                break;
-        }
-    }
 }

@@ -3,6 +3,7 @@ using Velmora.Engine.Animation;
 using Velmora.Engine.Core;
 using Velmora.Engine.Hosting;
 using Velmora.Engine.Physics;
+using Velmora.Events;
 
 namespace Velmora.Tests.Session;
 
@@ -62,6 +63,31 @@ internal sealed class RunnerFixture : IDisposable
         GameObject wall = new("Wall", Host.Engine) { Layer = Layers.Obstacle };
         wall.Transform.Position = new Vector3(0, 1, z);
         wall.AddComponent<BoxCollider>().size = new Vector3(20, 2, 1);
+    }
+
+    /// <summary>Plays one event of a run as the game would send it: "close", "fly", "crash", "land" or "heavy".</summary>
+    public void Play(string step)
+    {
+        switch (step)
+        {
+            case "close":
+                Host.Engine.UIEvents.Send(UIGameEvents.CloseContactWithObstacle);
+                break;
+            case "fly":
+                Host.Engine.UIEvents.Send(UIGameEvents.FlyOverObstacle);
+                break;
+            case "crash":
+                Host.Engine.UIEvents.Send(UIGameEvents.GameOver);
+                break;
+            case "land":
+                Motor.onLand.Invoke();
+                break;
+            case "heavy":
+                Motor.onHeavyLand.Invoke();
+                break;
+            default:
+                throw new ArgumentOutOfRangeException(nameof(step), step, "not a run event");
+        }
     }
 
     public void Dispose() => Host.Dispose();

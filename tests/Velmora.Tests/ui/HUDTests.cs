@@ -68,12 +68,12 @@ public sealed class HUDTests : IDisposable
         Begin();
         Assert.False(Shown(ComboList));
 
-        Play("close");
+        runner.Play("close");
         Assert.True(Shown(ComboList));
         Assert.Equal(["Close contact|300"], Rows());
-        Play("fly");
+        runner.Play("fly");
         Assert.Equal(["Close contact|300", "Flight over obstacle|100", "____________|", "Multiplier|x 2", "Total|800"], Rows());
-        Play("fly");
+        runner.Play("fly");
         Assert.Equal(["Close contact|300", "Flight over obstacle|100", "Flight over obstacle|100", "____________|", "Multiplier|x 3", "Total|1500"], Rows());
     }
 
@@ -83,9 +83,9 @@ public sealed class HUDTests : IDisposable
     public void A_chain_end_colours_every_row_then_hides_the_panel_after_a_second_and_empties_it_a_second_later(string end, byte red, byte green, byte blue)
     {
         Begin();
-        Play("fly");
-        Play("fly");
-        Play(end);
+        runner.Play("fly");
+        runner.Play("fly");
+        runner.Play(end);
 
         Assert.All(RowColors(), color => Assert.Equal(new Color(red, green, blue), color));
         runner.Host.Advance(0.95);
@@ -104,10 +104,10 @@ public sealed class HUDTests : IDisposable
     public void A_new_combo_soon_after_a_chain_ends_cancels_the_pending_hide_and_clear(double after)
     {
         Begin();
-        Play("fly");
-        Play("land");
+        runner.Play("fly");
+        runner.Play("land");
         runner.Host.Advance(after);
-        Play("close");
+        runner.Play("close");
 
         runner.Host.Advance(3);
         Assert.True(Shown(ComboList));
@@ -166,7 +166,7 @@ public sealed class HUDTests : IDisposable
         RunSession second = Begin();
 
         first.CoinsCounter.Collect();
-        Play("fly");
+        runner.Play("fly");
         Assert.Equal("2", Coins.Coin!.ShownText.ToString());
         Assert.Equal(["Flight over obstacle|100"], Rows());
         second.CoinsCounter.Collect();
@@ -220,8 +220,8 @@ public sealed class HUDTests : IDisposable
         RunSession session = Begin();
         // The frame-time monitor keeps every frame of the run; that record is not the HUD's.
         session.PerformanceMonitor.Disable();
-        Play("fly");
-        Play("fly");
+        runner.Play("fly");
+        runner.Play("fly");
         ChainEndAndNext();
         ChainEndAndNext();
 
@@ -245,9 +245,9 @@ public sealed class HUDTests : IDisposable
         runner.Host.Engine.Application.SetScreenSize(width, height);
         TrackControls.Build(runner.Host.Engine, runner.Controller!);
         Begin();
-        Play("close");
-        Play("fly");
-        Play("fly");
+        runner.Play("close");
+        runner.Play("fly");
+        runner.Play("fly");
         runner.Host.Step();
 
         string[] names = ["Rage HUD", "Combo HUD", "Distance HUD", "Coin HUD", TrackControls.JumpButton, TrackControls.LandButton];
@@ -270,7 +270,7 @@ public sealed class HUDTests : IDisposable
     // adds the rest of the buffer an allocation took, so the counts stay short.
     private long ChainEndAndNext()
     {
-        long bytes = Allocated(() => Play("land"));
+        long bytes = Allocated(() => runner.Play("land"));
         for (int wait = 0; wait < 2; wait++)
         {
             for (double left = 1.05; left > 1e-9;)
@@ -282,7 +282,7 @@ public sealed class HUDTests : IDisposable
         }
         foreach (string step in new[] { "fly", "close", "fly" })
         {
-            bytes += Allocated(() => Play(step));
+            bytes += Allocated(() => runner.Play(step));
         }
         return bytes;
     }
@@ -304,24 +304,6 @@ public sealed class HUDTests : IDisposable
 
     private static bool Shown(Component widget) => widget.GetComponent<HUDFade>()!.IsShown;
 
-    private void Play(string step)
-    {
-        switch (step)
-        {
-            case "close":
-                runner.Host.Engine.UIEvents.Send(UIGameEvents.CloseContactWithObstacle);
-                break;
-            case "fly":
-                runner.Host.Engine.UIEvents.Send(UIGameEvents.FlyOverObstacle);
-                break;
-            case "crash":
-                runner.Host.Engine.UIEvents.Send(UIGameEvents.GameOver);
-                break;
-            case "land":
-                runner.Motor.onLand.Invoke();
-                break;
-        }
-    }
 
     private ComboListItemView[] RowViews() =>
         [.. Enumerable.Range(0, ComboList.ItemViewCount).Select(i => ComboList.ItemViewAt(i)!.GetComponent<ComboListItemView>()!)];
