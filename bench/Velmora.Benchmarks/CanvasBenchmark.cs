@@ -59,6 +59,9 @@ public class CanvasBenchmark
             foundPosition = new float[1],
             intervalStep = 0.5f,
             startPosition = 0,
+            alsoClear = [],
+            rays = new Ray[canvas.points.Count - 1],
+            segmentLengths = new float[canvas.points.Count - 1],
         };
         if (Search() < 0)
         {

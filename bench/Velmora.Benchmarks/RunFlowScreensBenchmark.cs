@@ -72,7 +72,14 @@ public class RunFlowScreensBenchmark
         // The autopilot starts the run and never jumps, so the character crashes into the first obstacle laid out.
         Autopilot autopilot = new GameObject("Autopilot", host.Engine).AddComponent<Autopilot>();
         autopilot.jumping = false;
-        autopilot.retryDelay = float.PositiveInfinity;
+        autopilot.answerDelay = float.PositiveInfinity;
+        // Enough coins for a revive.
+        host.StepUntil(() => controller.IsRunning, maxFrames: 600);
+        CoinsCounter coins = services.runSessionManager!.CurrentSession!.CoinsCounter;
+        while (coins.Coins < 100)
+        {
+            coins.Collect();
+        }
         host.StepUntil(() => controller.IsDead, maxFrames: 2000);
         host.Step(2);
         switch (Shown)

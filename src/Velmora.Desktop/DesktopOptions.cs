@@ -15,8 +15,11 @@ public sealed class DesktopOptions
           --seed N           seed the game's random source
           --headless         run without a window, one fixed step of simulated time per frame, as fast as possible
           --seconds S        with --headless, the simulated seconds to run (0.02 to 1000000)
-          --autopilot        let the autopilot play (it answers the feedback request, starts and retries
-                             runs); at exit, print one JSON line summing up what it played
+          --autopilot        let the autopilot play (it answers the feedback request, starts runs, revives
+                             or declines after a crash, saves the score and retries); at exit, print one
+                             JSON line summing up what it played
+          --crash-every S    with --autopilot, stop playing after S seconds of running (from a run's start or
+                             a revive), so the character crashes and the screens after a crash get played
           --uncapped         no frame-rate cap and no vertical sync, to measure the renderer (window only)
           --empty-frame      clear the window to the sky and draw nothing else, the floor to measure against (window only)
           --stats            at exit, print one JSON line of frame timing and allocation figures (after
@@ -43,6 +46,10 @@ public sealed class DesktopOptions
     public bool Stats { get; private init; }
 
     public bool Autopilot { get; private init; }
+
+    /// <summary>Seconds of running after which the autopilot lets the character crash; never unless asked for.</summary>
+    public float CrashEvery { get; private init; } = float.PositiveInfinity;
+
     public bool Uncapped { get; private init; }
 
     public bool EmptyFrame { get; private init; }
@@ -66,6 +73,7 @@ public sealed class DesktopOptions
         double? seconds = null;
         bool stats = false;
         bool autopilot = false;
+        float crashEvery = float.PositiveInfinity;
         bool uncapped = false;
         bool emptyFrame = false;
         bool help = false;
@@ -129,6 +137,19 @@ public sealed class DesktopOptions
                     }
                     seconds = value;
                     break;
+                case "--crash-every":
+                    if (!TryValue(args, ref i, out string? crashText, out error))
+                    {
+                        return false;
+                    }
+                    if (!float.TryParse(crashText, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out float stint)
+                        || stint <= 0 || !float.IsFinite(stint))
+                    {
+                        error = $"--crash-every needs a number of seconds above 0, not '{crashText}'.";
+                        return false;
+                    }
+                    crashEvery = stint;
+                    break;
                 case "--mixdown":
                     if (!TryValue(args, ref i, out mixdown, out error))
                     {
@@ -159,6 +180,11 @@ public sealed class DesktopOptions
             error = "--headless needs --seconds or --frames, or it would never end.";
             return false;
         }
+        if (float.IsFinite(crashEvery) && !autopilot)
+        {
+            error = "--crash-every only applies with --autopilot.";
+            return false;
+        }
         if (mixdown is not null && !headless)
         {
             error = "--mixdown only applies with --headless; the window plays its sound on the device.";
@@ -184,6 +210,7 @@ public sealed class DesktopOptions
             Seconds = seconds,
             Stats = stats,
             Autopilot = autopilot,
+            CrashEvery = crashEvery,
             Uncapped = uncapped,
             EmptyFrame = emptyFrame,
             Help = help,

@@ -66,7 +66,7 @@ public static class DesktopWindow
         application.SetScreenSize(GetScreenWidth(), GetScreenHeight());
         application.GraphicsDevice = GraphicsDeviceQuery.Read();
         ui.Attach(host);
-        PlaySummary summary = GamePlay.InstallSummary(host, options.Autopilot);
+        PlaySummary summary = GamePlay.InstallSummary(host, options.Autopilot, options.CrashEvery);
         var overlay = new Overlay(ui.Fonts);
         var pacing = new FramePacing(options.Uncapped);
         // The window's figures leave out at least its first second, the start-up's loading and first compiles.

@@ -43,7 +43,7 @@ public static class HeadlessRun
         {
             return session.FailureLine;
         }
-        PlaySummary summary = GamePlay.InstallSummary(host, options.Autopilot);
+        PlaySummary summary = GamePlay.InstallSummary(host, options.Autopilot, options.CrashEvery);
         double step = host.Time.FixedDeltaTime;
         long frames = options.Frames ?? long.MaxValue;
         if (options.Seconds is { } seconds)

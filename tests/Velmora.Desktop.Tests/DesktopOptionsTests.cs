@@ -9,7 +9,7 @@ public sealed class DesktopOptionsTests : IDisposable
     [Fact]
     public void Reads_every_switch()
     {
-        Assert.True(DesktopOptions.TryParse(["--headless", "--seconds", "2.5", "--frames", "40", "--Support:Email=help@example.org", "--seed", "-7", "--stats", "--mixdown", "run.wav", "--autopilot"], out DesktopOptions options, out _));
+        Assert.True(DesktopOptions.TryParse(["--headless", "--seconds", "2.5", "--frames", "40", "--Support:Email=help@example.org", "--seed", "-7", "--stats", "--mixdown", "run.wav", "--autopilot", "--crash-every", "20"], out DesktopOptions options, out _));
 
         Assert.True(options.Headless);
         Assert.Equal(2.5, options.Seconds);
@@ -18,6 +18,7 @@ public sealed class DesktopOptionsTests : IDisposable
         Assert.True(options.Stats);
         Assert.Equal(Path.GetFullPath("run.wav"), options.MixdownPath);
         Assert.True(options.Autopilot);
+        Assert.Equal(20f, options.CrashEvery);
     }
 
     [Theory]
@@ -34,6 +35,9 @@ public sealed class DesktopOptionsTests : IDisposable
     [InlineData("--headless", "--seconds", "3", "--mixdown")]
     [InlineData("--window")]
     [InlineData("--Support:Email")]
+    [InlineData("--crash-every", "20")]
+    [InlineData("--autopilot", "--crash-every", "0")]
+    [InlineData("--autopilot", "--crash-every", "Infinity")]
     public void Rejects_bad_switches_with_a_reason(params string[] args)
     {
         Assert.False(DesktopOptions.TryParse(args, out _, out string? error));

@@ -53,7 +53,7 @@ public class DesktopSmokeTests
         Assert.Equal(2, lines.Length);
         using var summary = JsonDocument.Parse(lines[0]);
         Assert.Equal(
-            ["simulated_seconds", "distance", "coins", "markers_hit", "markers_missed", "sequences_built", "sequences_entered", "sequences_cleared", "sequences_invalidated", "crashes", "runs", "highest_rung", "exceptions", "sounds_played", "themes_entered", "regions_loaded"],
+            ["simulated_seconds", "distance", "coins", "markers_hit", "markers_missed", "sequences_built", "sequences_entered", "sequences_cleared", "sequences_invalidated", "crashes", "runs", "highest_rung", "exceptions", "sounds_played", "themes_entered", "regions_loaded", "revives", "scores_uploaded"],
             summary.RootElement.EnumerateObject().Select(p => p.Name));
         Assert.Equal(40, summary.RootElement.GetProperty("simulated_seconds").GetDouble(), 0.05);
         Assert.True(summary.RootElement.GetProperty("markers_hit").GetInt32() > 0);

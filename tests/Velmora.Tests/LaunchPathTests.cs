@@ -54,6 +54,31 @@ public sealed class LaunchPathTests(ShippedContent shipped) : IClassFixture<Ship
     }
 
     [Fact]
+    public async Task The_gameplay_scene_loaded_by_address_holds_the_menu_and_merchant_camera_sequences_covered_by_the_smooth_fade()
+    {
+        HeadlessHost game = Launch();
+        ScreenGraph graph = Graph(game);
+        await game.StepUntilAsync(() => graph.CurrentName == GameScreens.Menu, maxFrames: 2000);
+
+        Injector injector = Injector.current!;
+        CustomCameraBlendList menu = injector.mainMenuCameraSwitch!;
+        CustomCameraBlendList merchant = injector.merchantCameraSwitch!;
+        Assert.Equal((TrackCameras.MenuCamerasName, TrackCameras.MerchantCamerasName), (menu.GameObject.Name, merchant.GameObject.Name));
+        Assert.All([menu, merchant], cameras =>
+        {
+            Assert.Same(injector.GameObject.Scene, cameras.GameObject.Scene);
+            Assert.Same(ServiceContainer.Shared.smoothTransition, cameras.transition);
+            Assert.True(cameras.m_Instructions.Count >= 2);
+        });
+        Assert.True(menu.GameObject.ActiveSelf);
+        Assert.False(merchant.GameObject.ActiveSelf);
+
+        await game.StepUntilAsync(() => injector.player!.IsRunning, maxFrames: 600);
+        Assert.False(menu.GameObject.ActiveSelf);
+        Assert.True(injector.followCamera!.ActiveSelf);
+    }
+
+    [Fact]
     public async Task The_next_launch_runs_from_the_cache_without_a_download()
     {
         HeadlessHost first = Launch();
@@ -79,7 +104,7 @@ public sealed class LaunchPathTests(ShippedContent shipped) : IClassFixture<Ship
         await game.StepUntilAsync(() => Injector.current?.player?.IsRunning == true, maxFrames: 3000);
         Injector first = Injector.current!;
         autopilot!.jumping = false;
-        autopilot.retryDelay = float.PositiveInfinity;
+        autopilot.answerDelay = float.PositiveInfinity;
         RunSession firstRun = ServiceContainer.Shared.runSessionManager!.CurrentSession!;
         var ended = new List<RunSession>();
         firstRun.OnEnd += ended.Add;

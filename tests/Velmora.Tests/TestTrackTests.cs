@@ -74,7 +74,7 @@ public sealed class TestTrackTests
     {
         using var track = new Track(seed: 1);
         track.Autopilot.jumping = false;
-        track.Autopilot.retryDelay = float.PositiveInfinity;
+        track.Autopilot.answerDelay = float.PositiveInfinity;
         track.Host.StepUntil(() => track.Controller.IsDead, maxFrames: 2000);
         float stoppedAt = track.Player.Transform.Position.Z;
 

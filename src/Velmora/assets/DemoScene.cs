@@ -93,7 +93,7 @@ public static partial class DemoScene
         tracer.target = player.Transform;
         tracer.offset = new Vector3(0f, 0.3f, 0f);
 
-        (GameObject menuCameras, GameObject followCamera) = TrackCameras.Build(player);
+        (CustomCameraBlendList menuCameras, CustomCameraBlendList merchantCameras, GameObject followCamera) = TrackCameras.Build(player);
         track.followCamera = followCamera;
 
         // What the scene shuffler starts a run with.
@@ -102,7 +102,8 @@ public static partial class DemoScene
         injector.followCamera = followCamera;
         injector.obstacleSequenceChain = sequences;
         injector.sectorShuffler = world;
-        injector.mainMenuCameraSwitch = menuCameras.GetComponent<CustomCameraBlendList>();
+        injector.mainMenuCameraSwitch = menuCameras;
+        injector.merchantCameraSwitch = merchantCameras;
     }
 
     /// <summary>A line from the character down to its shadow on the ground, which the jump lines copy.</summary>

@@ -28,6 +28,7 @@ public static class GameHUD
 
     private const float ComboWidth = 380;
     private const float ComboRowHeight = 30;
+    private const int MaxComboRows = 12;
 
     /// <summary>Adds the HUD, filling <paramref name="parent"/> (a canvas or a rectangle filling one); returns its root.</summary>
     public static RectTransform Build(Transform parent)
@@ -115,7 +116,10 @@ public static class GameHUD
             gameObject.AddComponent<ContentSizeFitter>().verticalFit = FitMode.PreferredSize;
             ComboListView list = gameObject.AddComponent<ComboListView>();
             list.itemTemplate = ComboRow;
-            gameObject.AddComponent<ComboHUDView>().comboList = list;
+            ComboHUDView combos = gameObject.AddComponent<ComboHUDView>();
+            combos.comboList = list;
+            // As many as fit between the rage bar and the Land button.
+            combos.maxRows = MaxComboRows;
         });
         ComboHUDView view = widget.GetComponent<ComboHUDView>()!;
         Wire(view.Show, view.Hide, widget);

@@ -23,9 +23,10 @@ public static class GamePlay
 
     /// <summary>
     /// Adds what sums up the play, kept across scenes and counting the error lines logged from now on, and the
-    /// autopilot when asked for.
+    /// autopilot when asked for, letting the character crash after <paramref name="autopilotStint"/> seconds of each
+    /// stretch of running (never, by default).
     /// </summary>
-    public static PlaySummary InstallSummary(EngineHost host, bool autopilot)
+    public static PlaySummary InstallSummary(EngineHost host, bool autopilot, float autopilotStint = float.PositiveInfinity)
     {
         ArgumentNullException.ThrowIfNull(host);
         var errors = new ErrorCountLogSink();
@@ -35,7 +36,7 @@ public static class GamePlay
         summary.errors = errors;
         if (autopilot)
         {
-            play.AddComponent<Autopilot>();
+            play.AddComponent<Autopilot>().stintSeconds = autopilotStint;
         }
         return summary;
     }

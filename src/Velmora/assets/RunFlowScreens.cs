@@ -98,6 +98,7 @@ public static class RunFlowScreens
         UIBuilder.Label("Title", panel.Transform, new Vector2(480, 70), "<b>Crashed!</b>", 48);
         UIBuilder.Label("Question", panel.Transform, new Vector2(480, 40), "Keep running from here?", 26);
         view.reviveForCoins = UIBuilder.Button(ReviveForCoinsButton, panel.Transform, new Vector2(480, 76), "Revive for coins", gold);
+        view.coinsLabel = view.reviveForCoins.Transform.Find("Label")!.GameObject.GetComponent<Label>();
         view.reviveForAd = UIBuilder.Button(ReviveForAdButton, panel.Transform, new Vector2(480, 76), "Revive: watch an advert", Accent);
         view.dontRevive = UIBuilder.Button(DontReviveButton, panel.Transform, new Vector2(480, 76), "No thanks", quiet);
         view.dontRevive.message = DontReviveMessage;

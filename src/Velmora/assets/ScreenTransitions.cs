@@ -39,6 +39,9 @@ public static class ScreenTransitions
         RectTransform holder = UIBuilder.Fill("SmoothTransition", parent);
         Image image = UIBuilder.Image("Fade", holder.Transform, Vector2.Zero, Color.Black.WithAlpha(0));
         image.GetComponent<RectTransform>()!.Stretch();
+        // The fade covers the menu's camera switches, a second of every few: the menu's buttons stay pressable
+        // through it. The clips, which cover scene reloads, do take the pointer.
+        image.raycastTarget = false;
         image.GameObject.SetActive(false);
         SmoothFadeInTransition fade = holder.GameObject.AddComponent<SmoothFadeInTransition>();
         fade.imageToBlend = image;

@@ -3,27 +3,29 @@ using Velmora.Engine.Cameras;
 using Velmora.Engine.Core;
 using Velmora.Engine.Rendering;
 using Velmora.RageLevels;
-using Velmora.Services;
-using Velmora.UI.Transitions;
 
 namespace Velmora;
 
 /// <summary>
 /// The test track's cameras: the main camera driven by a camera brain, the menu's camera sequence (three views of
-/// the character at the start line, each switch covered by the fade) and the follow camera that takes over, with
-/// an eased blend, once the run starts.
+/// the character at the start line, each switch covered by the fade), the merchant's camera sequence (two close
+/// views of the character, eased into each other, left switched off until a shop screen shows it) and the follow
+/// camera that takes over, with an eased blend, once the run starts. The scene shuffler gives both sequences the
+/// fade that covers their switches.
 /// </summary>
 public static class TrackCameras
 {
     public const string MainCameraName = "Main Camera";
     public const string MenuCamerasName = "Menu Cameras";
+    public const string MerchantCamerasName = "Merchant Cameras";
     public const string FollowCameraName = "Follow Camera";
     public const float MenuHold = 3f;
+    public const float MerchantHold = 4f;
 
     private static readonly Vector3 followOffset = new(0f, 3.4f, -7.5f);
 
-    /// <summary>Builds the cameras for <paramref name="player"/>; the follow camera starts switched off, the menu sequence on.</summary>
-    public static (GameObject MenuCameras, GameObject FollowCamera) Build(GameObject player)
+    /// <summary>Builds the cameras for <paramref name="player"/>; the follow camera and the merchant sequence start switched off, the menu sequence on.</summary>
+    public static (CustomCameraBlendList MenuCameras, CustomCameraBlendList MerchantCameras, GameObject FollowCamera) Build(GameObject player)
     {
         ArgumentNullException.ThrowIfNull(player);
         var main = new GameObject(MainCameraName) { Tag = Tags.MainCamera };
@@ -49,34 +51,46 @@ public static class TrackCameras
         body.followOffset = followOffset;
         body.damping = new Vector3(0f, 0.4f, 0f);
 
-        var menu = new GameObject(MenuCamerasName);
-        menu.SetActive(false);
-        CustomCameraBlendList list = menu.AddComponent<CustomCameraBlendList>();
+        Vector3 start = player.Transform.Position;
+        CustomCameraBlendList menu = Sequence(MenuCamerasName, player);
+        // Cuts under the fade: the new view is ready when the screen uncovers.
+        var cut = new CameraBlendDefinition(CameraBlendStyle.Cut, 0f);
+        View(menu, "Menu Front", start + new Vector3(0.8f, 1.7f, 4.6f), MenuHold, cut);
+        View(menu, "Menu Side", start + new Vector3(4.8f, 1.2f, 1.2f), MenuHold, cut);
+        View(menu, "Menu High", start + new Vector3(-3.5f, 6.5f, -6f), MenuHold, cut);
+        menu.GameObject.SetActive(true);
+
+        CustomCameraBlendList merchant = Sequence(MerchantCamerasName, player);
+        var ease = new CameraBlendDefinition(CameraBlendStyle.EaseInOut, 1.5f);
+        View(merchant, "Merchant Close", start + new Vector3(-1.6f, 1.3f, 2.6f), MerchantHold, ease);
+        View(merchant, "Merchant Wide", start + new Vector3(2.4f, 2.2f, 3.8f), MerchantHold, ease);
+        return (menu, merchant, follow);
+    }
+
+    // Switched off while it is filled, as a scene loaded from data would be.
+    private static CustomCameraBlendList Sequence(string name, GameObject player)
+    {
+        var root = new GameObject(name);
+        root.SetActive(false);
+        CustomCameraBlendList list = root.AddComponent<CustomCameraBlendList>();
         list.priority = 20;
         list.m_LookAt = player.Transform;
         list.m_Loop = true;
-        list.transition = ServiceContainer.Shared.smoothTransition as BaseTransition;
-        Vector3 start = player.Transform.Position;
-        View(list, "Menu Front", start + new Vector3(0.8f, 1.7f, 4.6f));
-        View(list, "Menu Side", start + new Vector3(4.8f, 1.2f, 1.2f));
-        View(list, "Menu High", start + new Vector3(-3.5f, 6.5f, -6f));
-        menu.SetActive(true);
-        return (menu, follow);
+        return list;
     }
 
-    private static void View(CustomCameraBlendList list, string name, Vector3 position)
+    private static void View(CustomCameraBlendList list, string name, Vector3 position, float hold, CameraBlendDefinition blend)
     {
         var view = new GameObject(name);
         view.Transform.SetParent(list.Transform, worldPositionStays: false);
         view.Transform.Position = position;
         VirtualCamera camera = view.AddComponent<VirtualCamera>();
         camera.lookAtOffset = new Vector3(0f, 1f, 0f);
-        // A cut under the fade: the new view is ready when the screen uncovers.
         list.m_Instructions.Add(new CustomCameraBlendList.Instruction
         {
             m_VirtualCamera = camera,
-            m_Hold = MenuHold,
-            m_Blend = new CameraBlendDefinition(CameraBlendStyle.Cut, 0f),
+            m_Hold = hold,
+            m_Blend = blend,
         });
     }
 }

@@ -34,7 +34,7 @@ public sealed class CustomCameraBlendList : VirtualCameraBase
     public BaseTransition? transition;
 
     private VirtualCameraBase[]? m_ChildCameras;
-    private Task? blendOutAwait;
+    private TransitionRun? blendOutAwait;
     private CameraState m_State = CameraState.Default;
     private float mActivationTime = -1;
     private int mCurrentInstruction = -1;
@@ -130,9 +130,9 @@ public sealed class CustomCameraBlendList : VirtualCameraBase
             LiveChild = wanted;
             if (blendOutAwait is { IsCompleted: true } fadedOut)
             {
-                if (fadedOut.IsFaulted)
+                if (fadedOut.Failure is { } failure)
                 {
-                    Log.Error($"The camera list '{Name}' switches without its fade-out, which failed: ", fadedOut.Exception!.GetBaseException());
+                    Log.Error($"The camera list '{Name}' switches without its fade-out, which failed: ", failure);
                 }
                 blendOutAwait = null;
                 BeginSwitch(previous, wanted, worldUp, deltaTime);

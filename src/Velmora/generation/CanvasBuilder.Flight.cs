@@ -8,6 +8,9 @@ public sealed partial class CanvasBuilder
     /// <summary>How many times the extra gravity a quick landing adds, as the character's motor applies it.</summary>
     public const float QuickLandGravityFactor = 100f;
 
+    // The piece of flight since the last touchdown, reused by every flight.
+    private readonly List<Vector2> flightStretch = [];
+
     /// <summary>
     /// The path the character's motor flies through a canvas's special points at <paramref name="speed"/>, each
     /// action taken on the fixed step that reaches its point: stepped as the physics steps a body (velocity, then
@@ -28,7 +31,11 @@ public sealed partial class CanvasBuilder
         float diveGravity = airGravity + (QuickLandGravityFactor * (airGravity - worldGravity));
         float end = planned.points.Count == 0 ? 0f : planned.lastPoint.X;
         var flight = new Canvas(planned.planeUp, planned.planeRight);
-        var stretch = new List<Vector2> { Vector2.Zero };
+        // About a point per unit run, and one more on each side of every action.
+        flight.points.EnsureCapacity(Math.Max(0, (int)MathF.Ceiling(end)) + (2 * planned.specialPoints.Count) + 2);
+        List<Vector2> stretch = flightStretch;
+        stretch.Clear();
+        stretch.Add(Vector2.Zero);
         float x = 0f;
         float y = 0f;
         float vy = 0f;
@@ -92,9 +99,10 @@ public sealed partial class CanvasBuilder
 
     // A piece of flight thinned to about a unit per point like the jump stamp; its ends are kept, so every
     // touchdown stays in the path.
-    private static void AddThinned(Canvas flight, List<Vector2> stretch)
+    private void AddThinned(Canvas flight, List<Vector2> stretch)
     {
-        foreach (Vector2 point in Reduce(stretch, 1f))
+        Reduce(stretch, 1f, thinned);
+        foreach (Vector2 point in thinned)
         {
             if (flight.points.Count == 0 || flight.points[^1] != point)
             {

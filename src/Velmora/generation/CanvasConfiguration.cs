@@ -19,6 +19,14 @@ public sealed class CanvasConfiguration(int minElements, int maxElements, Canvas
     /// </summary>
     public List<CanvasElementType> GenerateElements(bool allowQuickLand, int maxAmountOfSubsequentJumps)
     {
+        var drawn = new List<CanvasElementType>();
+        GenerateElements(allowQuickLand, maxAmountOfSubsequentJumps, drawn);
+        return drawn;
+    }
+
+    /// <summary>The draw of <see cref="GenerateElements(bool, int)"/> into <paramref name="drawn"/>, which is cleared first.</summary>
+    internal void GenerateElements(bool allowQuickLand, int maxAmountOfSubsequentJumps, List<CanvasElementType> drawn)
+    {
         GameRandom random = (EngineHost.Current ?? throw new InvalidOperationException("Drawing canvas elements needs a running engine host.")).Random;
         var selector = new WeightedRandomSelector<CanvasElementType>();
         foreach (CanvasElement element in elements)
@@ -30,12 +38,11 @@ public sealed class CanvasConfiguration(int minElements, int maxElements, Canvas
         }
         int count = random.Range(minElements, maxElements);
         Log.Info(CultureInfo.InvariantCulture, $"Randomized elements count: {count}");
-        var drawn = new List<CanvasElementType>(count);
+        drawn.Clear();
         for (int i = 0; i < count; i++)
         {
             drawn.Add(selector.Draw(random));
         }
-        return drawn;
     }
 
     private static bool IsAllowed(CanvasElementType type, bool allowQuickLand, int maxAmountOfSubsequentJumps)

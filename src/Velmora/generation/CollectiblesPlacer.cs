@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Velmora.Engine.Core;
 using Velmora.Engine.Physics;
 using Velmora.Engine.Platform;
@@ -48,11 +49,28 @@ public sealed class CollectiblesPlacer : Behaviour
     public readonly List<GameObject> placedObjects = [];
     public readonly List<ScheduledCall> instantiations = [];
 
+    // The samples of one placement while its spawns are scheduled, reused by every placer on this thread.
+    [ThreadStatic]
+    private static List<Vector3>? airborneSamples;
+
+    // Where the spline is sampled and what it gives there, reused likewise.
+    [ThreadStatic]
+    private static List<float>? sampleAt;
+    [ThreadStatic]
+    private static Vector3[]? samplePoints;
+
     private readonly Action<ObstacleSequence> sequenceChange;
+    private readonly Action spawnNext;
+    private readonly Queue<PendingSpawn> pendingSpawns = new();
     private ObstacleSequence? subscribedTo;
+    private Template? coinTemplate;
     private bool placed;
 
-    public CollectiblesPlacer() => sequenceChange = SequenceChange;
+    public CollectiblesPlacer()
+    {
+        sequenceChange = SequenceChange;
+        spawnNext = SpawnNext;
+    }
 
     /// <summary>A placer on a new top-level object serving <paramref name="sequence"/>.</summary>
     public static CollectiblesPlacer Create(ObstacleSequence sequence)
@@ -107,6 +125,7 @@ public sealed class CollectiblesPlacer : Behaviour
             pending.Abort();
         }
         instantiations.Clear();
+        pendingSpawns.Clear();
         foreach (GameObject coin in placedObjects)
         {
             // A coin parked already went back to the pool after its collection, and may serve another placer now.
@@ -143,7 +162,7 @@ public sealed class CollectiblesPlacer : Behaviour
     private void Place(Canvas canvas, Vector3 origin)
     {
         Vector3[] path = canvas.WorldPointsForOrigin(origin);
-        if (path.Length == 0 || ServiceContainer.Shared.temporaryCoinTemplate is not { } coinTemplate)
+        if (path.Length == 0 || ServiceContainer.Shared.temporaryCoinTemplate is not { } template)
         {
             return;
         }
@@ -153,14 +172,18 @@ public sealed class CollectiblesPlacer : Behaviour
             : Vector3.Zero;
         Vector3 shift = terrain - path[0];
         Spline spline = GameObject.AddComponent<Spline>();
+        spline.points.EnsureCapacity(path.Length);
         foreach (Vector3 point in path)
         {
             spline.points.Add(Transform.InverseTransformPoint(point + shift));
         }
-        List<Vector3> samples = Airborne(Sample(spline));
+        List<Vector3> samples = airborneSamples ??= [];
+        SampleAirborne(spline, samples);
+        coinTemplate = template;
         // Room for every coin now, so the spawns to come grow no list.
         placedObjects.EnsureCapacity(placedObjects.Count + samples.Count);
         instantiations.EnsureCapacity(instantiations.Count + samples.Count);
+        pendingSpawns.EnsureCapacity(samples.Count);
         float delay = 0f;
         int stringStart = 0;
         for (int i = 1; i <= samples.Count; i++)
@@ -172,71 +195,86 @@ public sealed class CollectiblesPlacer : Behaviour
             int size = i - stringStart;
             for (int index = 0; index < size; index++)
             {
-                ScheduleSpawn(coinTemplate, samples[stringStart + index], index, size, delay);
+                // Each spawn is due a tenth of a second after the one before, so they come in this order.
+                pendingSpawns.Enqueue(new PendingSpawn(samples[stringStart + index], index, size));
+                instantiations.Add(Host.Scheduler.After(delay, spawnNext, TimeKind.Scaled, GameObject));
                 delay += SpawnInterval;
             }
             stringStart = i;
         }
+        samples.Clear();
     }
 
-    // About every quarter unit along the spline, then thinned to a unit apart.
-    private static List<Vector3> Sample(Spline spline)
+    /// <summary>
+    /// About every quarter unit along the spline (measured once for all the samples), thinned to a unit apart
+    /// (the last sample always kept, as the thinning keeps a path's ends), then only those away from the ground
+    /// height of the first one, raised a little.
+    /// </summary>
+    private static void SampleAirborne(Spline spline, List<Vector3> airborne)
     {
+        airborne.Clear();
         float length = spline.CalculateLength(LengthAccuracy);
-        var samples = new List<Vector3>();
-        if (length > 0f)
+        if (!(length > 0f))
         {
-            for (int k = 0; ; k++)
+            return;
+        }
+        List<float> at = sampleAt ??= [];
+        at.Clear();
+        for (int k = 0; ; k++)
+        {
+            float t = k * SampleSpacing / length;
+            if (!(t < 1f))
             {
-                float t = k * SampleSpacing / length;
-                if (!(t < 1f))
-                {
-                    break;
-                }
-                samples.Add(spline.EvaluatePosition(t));
+                break;
+            }
+            at.Add(t);
+        }
+        if (samplePoints is null || samplePoints.Length < at.Count)
+        {
+            // Doubling, as a list grows: the paths get longer as the run speeds up.
+            samplePoints = new Vector3[Math.Max(at.Count, 2 * (samplePoints?.Length ?? 0))];
+        }
+        Span<Vector3> samples = samplePoints.AsSpan(0, at.Count);
+        spline.EvaluatePositions(CollectionsMarshal.AsSpan(at), samples);
+        Vector3 first = samples[0];
+        Vector3 lastKept = first;
+        AddIfAirborne(first, first.Y, airborne);
+        for (int i = 1; i < samples.Length; i++)
+        {
+            if (i == samples.Length - 1 || Vector3.Distance(lastKept, samples[i]) >= CoinSpacing)
+            {
+                lastKept = samples[i];
+                AddIfAirborne(samples[i], first.Y, airborne);
             }
         }
-        return CanvasBuilder.Reduce(samples, CoinSpacing);
     }
 
-    // The samples away from the ground height of the first one, raised a little.
-    private static List<Vector3> Airborne(List<Vector3> samples)
+    private static void AddIfAirborne(Vector3 sample, float groundHeight, List<Vector3> airborne)
     {
-        var airborne = new List<Vector3>();
-        if (samples.Count == 0)
+        if (MathF.Abs(sample.Y - groundHeight) > AirborneHeight)
         {
-            return airborne;
+            airborne.Add(sample + new Vector3(0f, CoinLift, 0f));
         }
-        float groundHeight = samples[0].Y;
-        foreach (Vector3 sample in samples)
-        {
-            if (MathF.Abs(sample.Y - groundHeight) > AirborneHeight)
-            {
-                airborne.Add(sample + new Vector3(0f, CoinLift, 0f));
-            }
-        }
-        return airborne;
     }
 
-    private void ScheduleSpawn(Template coinTemplate, Vector3 position, int index, int size, float delay)
+    // The spawn due now: the first pending one, whose handle is the first remembered.
+    private void SpawnNext()
     {
-        ScheduledCall? call = null;
-        call = Host.Scheduler.After(delay, () =>
+        PendingSpawn spawn = pendingSpawns.Dequeue();
+        instantiations.RemoveAt(0);
+        // From the pool: coins come and go with every sequence.
+        GameObject coin = Host.Pool.Spawn(coinTemplate!, spawn.Position, Quaternion.Identity);
+        if (coin.GetComponent<ICollectible>() is { } collectible)
         {
-            instantiations.Remove(call!);
-            // From the pool: coins come and go with every sequence.
-            GameObject coin = Host.Pool.Spawn(coinTemplate, position, Quaternion.Identity);
-            if (coin.GetComponent<ICollectible>() is { } collectible)
-            {
-                collectible.CollectionIndex = index;
-                collectible.CollectionSize = size;
-            }
-            if (coin.GetComponent<Coin>() is { } placed)
-            {
-                placed.PlacedBy = this;
-            }
-            placedObjects.Add(coin);
-        }, TimeKind.Scaled, GameObject);
-        instantiations.Add(call);
+            collectible.CollectionIndex = spawn.Index;
+            collectible.CollectionSize = spawn.Size;
+        }
+        if (coin.GetComponent<Coin>() is { } placedCoin)
+        {
+            placedCoin.PlacedBy = this;
+        }
+        placedObjects.Add(coin);
     }
+
+    private readonly record struct PendingSpawn(Vector3 Position, int Index, int Size);
 }

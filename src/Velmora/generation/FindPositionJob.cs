@@ -7,7 +7,8 @@ namespace Velmora.ObstacleSequenceCanvas;
 /// <summary>
 /// The overlap search of <see cref="Canvas.FindRightOffsetAsync"/>, run on a worker over its own copies: it pushes
 /// the boxes forward along the path until no segment of it, nor of any path in <see cref="alsoClear"/>, meets
-/// them, and writes how far into <see cref="foundPosition"/> (−1 when the path ends first).
+/// them, and writes how far into <see cref="foundPosition"/> (−1 when the path ends first). The segments go into
+/// <see cref="rays"/> and <see cref="segmentLengths"/>, sized by <see cref="SegmentCount"/>, so the search makes nothing.
 /// </summary>
 public struct FindPositionJob : IJob
 {
@@ -26,6 +27,22 @@ public struct FindPositionJob : IJob
     /// <summary>More paths in the same plane, lowered the same way, that the boxes must keep clear of too; may be empty.</summary>
     public Vector2[][] alsoClear;
 
+    /// <summary>Room for one ray per segment of the path and of <see cref="alsoClear"/>, and for each segment's length.</summary>
+    public Ray[] rays;
+    public float[] segmentLengths;
+
+    /// <summary>How many segments the path and the other paths have together: the room the job needs for them.</summary>
+    public static int SegmentCount(int points, Vector2[][] alsoClear)
+    {
+        ArgumentNullException.ThrowIfNull(alsoClear);
+        int count = Math.Max(0, points - 1);
+        foreach (Vector2[] other in alsoClear)
+        {
+            count += Math.Max(0, other.Length - 1);
+        }
+        return count;
+    }
+
     public readonly void Execute() => foundPosition[0] = Search();
 
     private readonly float Search()
@@ -41,12 +58,10 @@ public struct FindPositionJob : IJob
         {
             bounds[i] = Bounds.FromMinMax(bounds[i].Min - (GroundTolerance * planeUp), bounds[i].Max);
         }
-        var rays = new List<Ray>();
-        var lengths = new List<float>();
-        AddSegments(points, rays, lengths);
-        foreach (Vector2[] other in alsoClear ?? [])
+        int segments = AddSegments(points, 0);
+        foreach (Vector2[] other in alsoClear)
         {
-            AddSegments(other, rays, lengths);
+            segments = AddSegments(other, segments);
         }
         Vector3 step = intervalStep * planeRight;
         float position = startPosition;
@@ -56,7 +71,7 @@ public struct FindPositionJob : IJob
             {
                 return -1f;
             }
-            if (!IsBlocked(rays, lengths))
+            if (!IsBlocked(segments))
             {
                 return position;
             }
@@ -68,17 +83,19 @@ public struct FindPositionJob : IJob
         }
     }
 
-    // One ray per segment, from each point towards the next. Airborne points are lowered for clearance; the
-    // ground line stays where it is.
-    private readonly void AddSegments(Vector2[] path, List<Ray> rays, List<float> lengths)
+    // One ray per segment, from each point towards the next, from index at on. Airborne points are lowered for
+    // clearance; the ground line stays where it is.
+    private readonly int AddSegments(Vector2[] path, int at)
     {
         for (int i = 0; i + 1 < path.Length; i++)
         {
             Vector3 from = ToWorld(path[i]);
             Vector3 to = ToWorld(path[i + 1]);
-            rays.Add(new Ray(from, to - from));
-            lengths.Add(Vector3.Distance(from, to));
+            rays[at] = new Ray(from, to - from);
+            segmentLengths[at] = Vector3.Distance(from, to);
+            at++;
         }
+        return at;
     }
 
     private readonly Vector3 ToWorld(Vector2 point)
@@ -87,13 +104,13 @@ public struct FindPositionJob : IJob
         return MathF.Abs(point.Y) > GroundTolerance ? world + (verticalOffset * Vector3.UnitY) : world;
     }
 
-    private readonly bool IsBlocked(List<Ray> rays, List<float> lengths)
+    private readonly bool IsBlocked(int segments)
     {
-        for (int i = 0; i < rays.Count; i++)
+        for (int i = 0; i < segments; i++)
         {
             foreach (Bounds box in bounds)
             {
-                if (box.IntersectRay(rays[i], out float distance) && distance <= lengths[i])
+                if (box.IntersectRay(rays[i], out float distance) && distance <= segmentLengths[i])
                 {
                     return true;
                 }

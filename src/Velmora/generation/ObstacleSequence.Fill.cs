@@ -29,7 +29,17 @@ public sealed partial class ObstacleSequence
 
     private static readonly int groundMask = ~Layers.MaskOf(Layers.Obstacle);
 
+    // Obstacles grounded and waiting for their detectors, in grounding order: each equip comes the same delay
+    // after its grounding, so the next one due is always the first.
+    private readonly Queue<GameObject> awaitingEquipment = new();
     private int obstaclesMade;
+    private long lastEquippedFrame = -1;
+
+    /// <summary>
+    /// Every obstacle made has its detectors, and had them before this frame: the frame after an obstacle gets its
+    /// <see cref="Obstacle"/> builds them, so the sequence is only laid out the frame after that.
+    /// </summary>
+    private bool ObstaclesEquipped => awaitingEquipment.Count == 0 && Host.Time.FrameCount > lastEquippedFrame + 1;
 
     /// <summary>A marker on every special point, then obstacles fitted one after another along the path from its start on the ground.</summary>
     private async Task FillCanvasWithObstaclesAsync(Canvas filled, CancellationToken cancellationToken)
@@ -43,8 +53,8 @@ public sealed partial class ObstacleSequence
         {
             foreach (World3DPoint point in filled.WorldSpecialPointsForOrigin(start))
             {
-                GameObject marker = Host.Instantiate(markerTemplate);
-                marker.Transform.Position = point.worldPosition;
+                // From the pool: markers come and go with every sequence.
+                GameObject marker = Host.Pool.Spawn(markerTemplate, point.worldPosition, Quaternion.Identity);
                 usedMarkers.Add(marker);
                 if (marker.GetComponent<SpecialPointWorldMarker>() is { } special)
                 {
@@ -142,16 +152,21 @@ public sealed partial class ObstacleSequence
         if (obstacle.GetComponent<Obstacle>() is null)
         {
             // Owned by the sequence: once it is gone, nothing more is added to what it made.
-            Host.Scheduler.After(EquipDelay, () =>
-            {
-                if (obstacle.IsDestroyed)
-                {
-                    Log.Error("Obstacle generator: obstacle is null! 1");
-                    return;
-                }
-                obstacle.AddComponent<Obstacle>();
-            }, TimeKind.Scaled, GameObject);
+            awaitingEquipment.Enqueue(obstacle);
+            Host.Scheduler.After(EquipDelay, equipNext, TimeKind.Scaled, GameObject);
         }
+    }
+
+    private void EquipNext()
+    {
+        GameObject obstacle = awaitingEquipment.Dequeue();
+        lastEquippedFrame = Host.Time.FrameCount;
+        if (obstacle.IsDestroyed)
+        {
+            Log.Error("Obstacle generator: obstacle is null! 1");
+            return;
+        }
+        obstacle.AddComponent<Obstacle>();
     }
 
     private void Forget(GameObject obstacle)

@@ -12,9 +12,9 @@ namespace Velmora;
 /// One stretch of track built for the rage rung current when it was made: a canvas simulated from the player's
 /// speed and abilities, a trigger volume around it and a marker on every special point as soon as the canvas is
 /// there, then obstacles fitted under its airborne parts, one after another. It goes <see cref="State.Idle"/> →
-/// <see cref="State.Generating"/> → <see cref="State.Generated"/> (all obstacles placed), or
-/// <see cref="State.Invalidated"/> when the rung changes before the player has been inside. Destroying it releases
-/// what it made; a fill still running then stops and makes nothing more.
+/// <see cref="State.Generating"/> → <see cref="State.Generated"/> (all obstacles placed, each with its fly-over
+/// and close-contact detectors), or <see cref="State.Invalidated"/> when the rung changes before the player has
+/// been inside. Destroying it releases what it made; a fill still running then stops and makes nothing more.
 /// </summary>
 public sealed partial class ObstacleSequence : Behaviour
 {
@@ -58,6 +58,9 @@ public sealed partial class ObstacleSequence : Behaviour
     private int lockedLevel;
     private Task? currentTask;
     private CancellationTokenSource? fillCancellation;
+    private readonly Action equipNext;
+
+    public ObstacleSequence() => equipNext = EquipNext;
 
 #pragma warning disable IDE1006 // the generation code knows these by these names
     /// <summary>Raised with the sequence on every state assignment.</summary>
@@ -139,7 +142,7 @@ public sealed partial class ObstacleSequence : Behaviour
             SetState(State.Generating);
             return;
         }
-        if (!currentTask.IsCompleted || _state == State.Generated)
+        if (!currentTask.IsCompleted || !ObstaclesEquipped || _state == State.Generated)
         {
             return;
         }
@@ -177,7 +180,10 @@ public sealed partial class ObstacleSequence : Behaviour
         usedResources.Clear();
         foreach (GameObject marker in usedMarkers)
         {
-            GameObject.Destroy(marker);
+            if (!marker.IsDestroyed)
+            {
+                Host.Pool.DespawnOrDestroy(marker);
+            }
         }
         usedMarkers.Clear();
         canvas = null;
@@ -210,9 +216,9 @@ public sealed partial class ObstacleSequence : Behaviour
     {
         Vector3 origin = Transform.Position;
         var box = new Bounds(origin, Vector3.Zero);
-        foreach (Vector3 point in built.WorldPointsForOrigin(origin))
+        for (int i = 0; i < built.points.Count; i++)
         {
-            box = box.Encapsulate(point);
+            box = box.Encapsulate(built.WorldPointForOrigin(origin, i));
         }
         box = box with { Size = box.Size + new Vector3(VolumeMargin, VolumeMargin, 0f) };
         boxCollider = GetComponent<BoxCollider>() ?? GameObject.AddComponent<BoxCollider>();

@@ -13,8 +13,17 @@ public sealed class Stamp
     {
         ArgumentNullException.ThrowIfNull(pointsToImport);
         ArgumentNullException.ThrowIfNull(specialPointsToImport);
-        points = [.. pointsToImport];
-        specialPoints = [.. specialPointsToImport];
+        // By index: spreading the read-only lists would enumerate them through a boxed enumerator.
+        points = new Vector2[pointsToImport.Count];
+        for (int i = 0; i < points.Length; i++)
+        {
+            points[i] = pointsToImport[i];
+        }
+        specialPoints = new Point[specialPointsToImport.Count];
+        for (int i = 0; i < specialPoints.Length; i++)
+        {
+            specialPoints[i] = specialPointsToImport[i];
+        }
     }
 
     /// <summary>

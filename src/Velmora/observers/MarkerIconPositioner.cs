@@ -14,7 +14,18 @@ public sealed class MarkerIconPositioner : Behaviour
     private GameObject? player;
     private Camera? mainCamera;
 
-    protected override void Start()
+    protected override void Start() => FindPlayerAndCamera();
+
+    // A marker back from the pool after the scene was loaded again looks for the new player and camera.
+    protected override void OnEnable()
+    {
+        if (player is { IsDestroyed: true } || mainCamera is { IsDestroyed: true })
+        {
+            FindPlayerAndCamera();
+        }
+    }
+
+    private void FindPlayerAndCamera()
     {
         player = Host.FindWithTag(Tags.Player);
         mainCamera = Camera.Main;

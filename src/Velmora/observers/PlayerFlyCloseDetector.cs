@@ -13,6 +13,10 @@ public sealed class PlayerFlyCloseDetector : Behaviour
     /// <summary>How much larger than its box a volume is in each dimension: a quarter unit on every side.</summary>
     public const float Margin = 0.5f;
 
+    // The obstacle's boxes while their volumes are made, reused by every build on this thread.
+    [ThreadStatic]
+    private static List<BoxCollider>? solidBoxes;
+
     /// <summary>
     /// Gives every solid box of the obstacle a trigger volume around it, <see cref="Margin"/> larger in each
     /// dimension. An obstacle that has such volumes already gets no more.
@@ -24,7 +28,10 @@ public sealed class PlayerFlyCloseDetector : Behaviour
         {
             return;
         }
-        foreach (BoxCollider box in obstacle.GetComponentsInChildren<BoxCollider>())
+        List<BoxCollider> boxes = solidBoxes ??= [];
+        boxes.Clear();
+        obstacle.CollectInChildren(boxes);
+        foreach (BoxCollider box in boxes)
         {
             if (box.isTrigger)
             {
@@ -41,5 +48,6 @@ public sealed class PlayerFlyCloseDetector : Behaviour
             volume.center = detector.Transform.InverseTransformPoint(bounds.Center);
             detector.AddComponent<PlayerFlyCloseDetector>();
         }
+        boxes.Clear();
     }
 }

@@ -13,6 +13,10 @@ public sealed class PlayerFlyThroughDetector : Behaviour
     /// <summary>How far the column reaches above the top of the obstacle.</summary>
     public const float ColumnHeight = 100f;
 
+    // The obstacle's boxes while a column is measured, reused by every build on this thread.
+    [ThreadStatic]
+    private static List<BoxCollider>? solidBoxes;
+
     /// <summary>
     /// Gives the obstacle one trigger column over the footprint of its solid boxes (the first box always, the
     /// others unless they are on the "Coin" layer), from their bottom to <see cref="ColumnHeight"/> above their
@@ -26,7 +30,10 @@ public sealed class PlayerFlyThroughDetector : Behaviour
             return;
         }
         Bounds? footprint = null;
-        foreach (BoxCollider box in obstacle.GetComponentsInChildren<BoxCollider>())
+        List<BoxCollider> boxes = solidBoxes ??= [];
+        boxes.Clear();
+        obstacle.CollectInChildren(boxes);
+        foreach (BoxCollider box in boxes)
         {
             if (box.isTrigger)
             {
@@ -41,6 +48,7 @@ public sealed class PlayerFlyThroughDetector : Behaviour
                 footprint = footprint.Value.Encapsulate(box.Bounds);
             }
         }
+        boxes.Clear();
         if (footprint is not { } bounds)
         {
             return;

@@ -56,6 +56,9 @@ public sealed class SpecialPointWorldMarker : Behaviour
     private readonly FloatEvent hitEvent = new();
     private readonly SpatialEvent missEvent = new();
     private IEventSystem? subscribedTo;
+    private BoxCollider? volume;
+    private ScheduledCall? volumeBuild;
+    private Vector3 placedPartLocalPosition;
 
     public SpecialPointWorldMarker()
     {
@@ -71,6 +74,9 @@ public sealed class SpecialPointWorldMarker : Behaviour
     /// <summary>Effects set up in the template, played on a hit.</summary>
     public SceneEvent OnHit { get; } = new();
 
+    /// <summary>Whether the trigger column stands: from half a second after the ground probe until the marker is taken away.</summary>
+    public bool HasColumn => volume is { Enabled: true };
+
     /// <summary>The point this marker stands for; setting it starts a new ground probe.</summary>
     public World3DPoint SpecialPoint
     {
@@ -82,16 +88,29 @@ public sealed class SpecialPointWorldMarker : Behaviour
         }
     }
 
+    // Where the placed part sits in the template, for a marker that comes back from the pool.
+    protected override void Awake() => placedPartLocalPosition = gameObjectToPlace?.Transform.LocalPosition ?? Vector3.Zero;
+
     protected override void OnEnable()
     {
         state = State.Idle;
+        isInside = false;
+        lastOther = null;
+        gameObjectToPlace?.Transform.LocalPosition = placedPartLocalPosition;
         subscribedTo = ServiceContainer.Shared.events;
         subscribedTo?.Subscribe(VelmoraEvents.CharacterJump, onJump, null);
         subscribedTo?.Subscribe(VelmoraEvents.CharacterSecondJump, onSecondJump, null);
         subscribedTo?.Subscribe(VelmoraEvents.CharacterQuickLandBegin, onQuickLandBegin, null);
     }
 
-    protected override void OnDisable() => Unsubscribe();
+    // Taken away (back to the pool, or destroyed): the column goes until the next ground probe makes it again.
+    protected override void OnDisable()
+    {
+        Unsubscribe();
+        volumeBuild?.Abort();
+        volumeBuild = null;
+        volume?.Enabled = false;
+    }
 
     protected override void Update()
     {
@@ -114,7 +133,7 @@ public sealed class SpecialPointWorldMarker : Behaviour
             {
                 gameObjectToPlace.Transform.Position = hit.Point + new Vector3(0f, heightOverTerrain, 0f);
             }
-            Host.Scheduler.After(VolumeDelay, buildVolume, TimeKind.Scaled, GameObject);
+            volumeBuild = Host.Scheduler.After(VolumeDelay, buildVolume, TimeKind.Scaled, GameObject);
         }
     }
 
@@ -168,10 +187,13 @@ public sealed class SpecialPointWorldMarker : Behaviour
             drawn = drawn is { } bounds ? bounds.Encapsulate(sprite.Bounds) : sprite.Bounds;
         }
         Bounds box = drawn ?? new Bounds(Transform.Position, Vector3.Zero);
-        BoxCollider volume = GameObject.AddComponent<BoxCollider>();
+        volumeBuild = null;
+        // A marker back from the pool has its column already, switched off.
+        volume ??= GameObject.AddComponent<BoxCollider>();
         volume.isTrigger = true;
         volume.center = Transform.InverseTransformPoint(box.Center);
         volume.size = new Vector3(1f, VolumeHeightFactor * box.Size.Y, 1f);
+        volume.Enabled = true;
     }
 
     private void Unsubscribe()

@@ -19,6 +19,9 @@ public sealed class ComboCounter : IActivable, IDisposable
 
     private readonly ThirdPersonCharacter player;
     private readonly List<List<Combo>> combos = [];
+    // Made once, so switching the counter on and off for each run makes no handlers.
+    private readonly Action<string> onMessage;
+    private readonly Action onLanded;
     private List<Combo> currentCombos = [];
     private IDisposable? messages;
     private bool isEnabled;
@@ -26,6 +29,8 @@ public sealed class ComboCounter : IActivable, IDisposable
     public ComboCounter(ThirdPersonCharacter? player)
     {
         this.player = player ?? throw new InvalidOperationException(MissingMotorError);
+        onMessage = OnMessage;
+        onLanded = OnLanded;
     }
 
     /// <summary>
@@ -74,17 +79,17 @@ public sealed class ComboCounter : IActivable, IDisposable
 
     private void Attach()
     {
-        messages = player.Host.UIEvents.SubscribeAll(OnMessage);
-        player.onHeavyLand.AddListener(OnLanded);
-        player.onLand.AddListener(OnLanded);
+        messages = player.Host.UIEvents.SubscribeAll(onMessage);
+        player.onHeavyLand.AddListener(onLanded);
+        player.onLand.AddListener(onLanded);
     }
 
     private void Detach()
     {
         messages?.Dispose();
         messages = null;
-        player.onHeavyLand.RemoveListener(OnLanded);
-        player.onLand.RemoveListener(OnLanded);
+        player.onHeavyLand.RemoveListener(onLanded);
+        player.onLand.RemoveListener(onLanded);
     }
 
     private void OnMessage(string message)

@@ -6,6 +6,9 @@ namespace Velmora.Services;
 public sealed class MarkerCounter : IActivable
 {
     private readonly IEventSystem eventSystem;
+    // Made once, so switching the counter on and off for each run makes no handlers.
+    private readonly Action<IEvent> onMiss;
+    private readonly Action<IEvent> onHit;
     private bool isEnabled;
     private int hitMarkers;
     private int missedMarkers;
@@ -13,6 +16,8 @@ public sealed class MarkerCounter : IActivable
     public MarkerCounter(IEventSystem eventSystem)
     {
         this.eventSystem = eventSystem ?? throw new ArgumentNullException(nameof(eventSystem));
+        onMiss = OnMiss;
+        onHit = OnHit;
     }
 
     public int HitMarkers => hitMarkers;
@@ -25,8 +30,8 @@ public sealed class MarkerCounter : IActivable
         {
             return;
         }
-        eventSystem.Subscribe(VelmoraEvents.CharacterMissMarker, OnMiss, null);
-        eventSystem.Subscribe(VelmoraEvents.CharacterHitMarker, OnHit, null);
+        eventSystem.Subscribe(VelmoraEvents.CharacterMissMarker, onMiss, null);
+        eventSystem.Subscribe(VelmoraEvents.CharacterHitMarker, onHit, null);
         isEnabled = true;
     }
 
@@ -36,8 +41,8 @@ public sealed class MarkerCounter : IActivable
         {
             return;
         }
-        eventSystem.Dispose(VelmoraEvents.CharacterMissMarker, OnMiss);
-        eventSystem.Dispose(VelmoraEvents.CharacterHitMarker, OnHit);
+        eventSystem.Dispose(VelmoraEvents.CharacterMissMarker, onMiss);
+        eventSystem.Dispose(VelmoraEvents.CharacterHitMarker, onHit);
         isEnabled = false;
     }
 

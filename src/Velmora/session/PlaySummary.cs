@@ -11,8 +11,9 @@ namespace Velmora.Services;
 
 /// <summary>
 /// What was played since start-up, over every run: distance, coins, markers, the obstacle sequences built,
-/// entered, cleared and invalidated, crashes, runs, the highest rung, the error lines logged, the sounds played,
-/// the themes entered and the region scenes loaded. It lives across scene loads and follows each new track's
+/// entered, cleared and invalidated, crashes, runs begun (a revive carries on the same run), the highest rung, the
+/// error lines logged, the sounds played, the themes entered, the region scenes loaded, the revives and the runs
+/// whose distance went onto the leaderboard. It lives across scene loads and follows each new track's
 /// chain and player by itself.
 /// </summary>
 public sealed class PlaySummary : Behaviour
@@ -32,6 +33,7 @@ public sealed class PlaySummary : Behaviour
     private readonly Action<IEvent> missed;
     private readonly Action<IEvent> collected;
     private readonly Action<IEvent> crashed;
+    private readonly Action<IEvent> revived;
     private readonly Action<RunSession?, RunSession> newSession;
     private readonly Action<RunSession> begun;
     private readonly Action<RunSession> ended;
@@ -57,6 +59,7 @@ public sealed class PlaySummary : Behaviour
         missed = _ => MarkersMissed++;
         collected = _ => Coins++;
         crashed = _ => Crashed();
+        revived = _ => Revives++;
         newSession = NewSession;
         begun = _ => Runs++;
         ended = Bank;
@@ -80,6 +83,11 @@ public sealed class PlaySummary : Behaviour
     public int Crashes { get; private set; }
 
     public int Runs { get; private set; }
+
+    public int Revives { get; private set; }
+
+    /// <summary>Runs whose end put their distance on the leaderboard.</summary>
+    public int ScoresUploaded { get; private set; }
 
     /// <summary>Metres run over every run.</summary>
     public float Distance => finishedDistance + (currentSession?.DistanceCounter.Distance ?? 0f);
@@ -112,7 +120,7 @@ public sealed class PlaySummary : Behaviour
 
     /// <summary>The summary as one JSON line, its keys in a fixed order.</summary>
     public string ToJson() => string.Create(CultureInfo.InvariantCulture,
-        $"{{\"simulated_seconds\":{Host.Time.TimeSinceStartup:0.##},\"distance\":{Distance:0.##},\"coins\":{Coins},\"markers_hit\":{MarkersHit},\"markers_missed\":{MarkersMissed},\"sequences_built\":{SequencesBuilt},\"sequences_entered\":{SequencesEntered},\"sequences_cleared\":{SequencesCleared},\"sequences_invalidated\":{SequencesInvalidated},\"crashes\":{Crashes},\"runs\":{Runs},\"highest_rung\":{HighestRung},\"exceptions\":{Exceptions},\"sounds_played\":{SoundsPlayed},\"themes_entered\":{ThemesEntered},\"regions_loaded\":{RegionsLoaded}}}");
+        $"{{\"simulated_seconds\":{Host.Time.TimeSinceStartup:0.##},\"distance\":{Distance:0.##},\"coins\":{Coins},\"markers_hit\":{MarkersHit},\"markers_missed\":{MarkersMissed},\"sequences_built\":{SequencesBuilt},\"sequences_entered\":{SequencesEntered},\"sequences_cleared\":{SequencesCleared},\"sequences_invalidated\":{SequencesInvalidated},\"crashes\":{Crashes},\"runs\":{Runs},\"highest_rung\":{HighestRung},\"exceptions\":{Exceptions},\"sounds_played\":{SoundsPlayed},\"themes_entered\":{ThemesEntered},\"regions_loaded\":{RegionsLoaded},\"revives\":{Revives},\"scores_uploaded\":{ScoresUploaded}}}");
 
     protected override void Awake() => Host.Scenes.DontDestroyOnLoad(GameObject);
 
@@ -156,9 +164,14 @@ public sealed class PlaySummary : Behaviour
         }
     }
 
-    // The world's blender lives in the gameplay scene, which a retry reloads, so its themes are kept here too.
+    // The world's blender lives in the gameplay scene, which a retry reloads, so its themes are kept here too:
+    // taken as each run ends, while its scene is still there, and looked up again in the next scene.
     private void CollectThemes()
     {
+        if (blender is null || blender.IsDestroyed)
+        {
+            blender = Host.FindObjectOfType<AtmosphereBlender>();
+        }
         if (blender is { IsDestroyed: false } && blender.ThemesEntered.Count > 0)
         {
             themes.UnionWith(blender.ThemesEntered);
@@ -172,6 +185,7 @@ public sealed class PlaySummary : Behaviour
         bus?.Dispose(VelmoraEvents.CharacterMissMarker, missed);
         bus?.Dispose(VelmoraEvents.CharacterCollectible, collected);
         bus?.Dispose(VelmoraEvents.CharacterCrash, crashed);
+        bus?.Dispose(VelmoraEvents.CharacterRevives, revived);
         if (sessions is not null)
         {
             sessions.OnNewSession -= newSession;
@@ -188,6 +202,7 @@ public sealed class PlaySummary : Behaviour
             bus.Subscribe(VelmoraEvents.CharacterMissMarker, missed, null);
             bus.Subscribe(VelmoraEvents.CharacterCollectible, collected, null);
             bus.Subscribe(VelmoraEvents.CharacterCrash, crashed, null);
+            bus.Subscribe(VelmoraEvents.CharacterRevives, revived, null);
         }
         if (sessions is null && container.runSessionManager is { } manager)
         {
@@ -204,8 +219,7 @@ public sealed class PlaySummary : Behaviour
             return;
         }
         injector = Injector.current;
-        CollectThemes();
-        blender = Host.FindObjectOfType<AtmosphereBlender>();
+        blender = null;
         chain = injector?.obstacleSequenceChain as ObstacleSequenceChain;
         followed?.Dispose();
         followed = null;
@@ -275,8 +289,10 @@ public sealed class PlaySummary : Behaviour
     // A run's figures are taken when it ends, while its player is still there to measure.
     private void Bank(RunSession session)
     {
+        CollectThemes();
         finishedDistance += session.DistanceCounter.Distance;
         finishedHighestRung = Math.Max(finishedHighestRung, session.RageLevelTracker.HighestReachedLevel);
+        ScoresUploaded += session.ScoresUploaded ? 1 : 0;
         if (ReferenceEquals(session, currentSession))
         {
             currentSession = null;

@@ -8,11 +8,14 @@ public sealed class RevivesCounter : IActivable
 {
     private readonly IEventSystem eventSystem;
     private readonly List<ReviveEvent> revives = [];
+    // Made once, so switching the counter on and off for each run makes no handler.
+    private readonly Action<IEvent> onRevive;
     private bool isEnabled;
 
     public RevivesCounter(IEventSystem eventSystem)
     {
         this.eventSystem = eventSystem ?? throw new ArgumentNullException(nameof(eventSystem));
+        onRevive = OnRevive;
     }
 
     public IReadOnlyList<ReviveEvent> Revives => revives;
@@ -24,7 +27,7 @@ public sealed class RevivesCounter : IActivable
             return;
         }
         isEnabled = true;
-        eventSystem.Subscribe(VelmoraEvents.CharacterRevives, OnRevive, null);
+        eventSystem.Subscribe(VelmoraEvents.CharacterRevives, onRevive, null);
     }
 
     public void Disable()
@@ -34,7 +37,7 @@ public sealed class RevivesCounter : IActivable
             return;
         }
         isEnabled = false;
-        eventSystem.Dispose(VelmoraEvents.CharacterRevives, OnRevive);
+        eventSystem.Dispose(VelmoraEvents.CharacterRevives, onRevive);
     }
 
     // Only real revive payloads count; anything else emitted under the name is ignored.

@@ -74,6 +74,9 @@ public sealed class RunSession
 
     public PerformanceMonitor PerformanceMonitor { get; }
 
+    /// <summary>Whether the end of the run put its distance on the leaderboard.</summary>
+    public bool ScoresUploaded { get; private set; }
+
     public void Begin()
     {
         round++;
@@ -114,6 +117,7 @@ public sealed class RunSession
             {
                 if (error is null)
                 {
+                    ScoresUploaded = true;
                     answered.TrySetResult();
                 }
                 else

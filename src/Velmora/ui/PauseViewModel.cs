@@ -32,6 +32,7 @@ public sealed class PauseViewModel : ViewModel
     private readonly Action<float> slowDown;
     private readonly Action<float> speedUp;
     private ScheduledCall? currentLerp;
+    private bool slowingDown;
     private bool leaving;
 
     public PauseViewModel(float timeScaleDuration, Engine.Hosting.EngineHost host, IPopupService popups, RunSessionManager sessions, ITransition clipTransition, ISceneShuffler sceneShuffler)
@@ -60,8 +61,17 @@ public sealed class PauseViewModel : ViewModel
         ChangeTimeScale(slowDown);
     }
 
+    /// <summary>
+    /// A slow-down still running stops: the screen that asked for it is gone (a crash during it shows the revive
+    /// screen, which runs at its own speed). A speed-up runs on to normal speed.
+    /// </summary>
     public void ViewWillHide()
     {
+        if (slowingDown)
+        {
+            currentLerp?.Abort();
+            slowingDown = false;
+        }
     }
 
     /// <summary>Speeds the game back to normal from a standstill, whatever the slow-down had reached.</summary>
@@ -79,6 +89,7 @@ public sealed class PauseViewModel : ViewModel
     private void ChangeTimeScale(Action<float> step)
     {
         currentLerp?.Abort();
+        slowingDown = ReferenceEquals(step, slowDown);
         currentLerp = scheduler.Lerp(timeScaleDuration, step);
     }
 

@@ -1,3 +1,4 @@
+using System.Globalization;
 using R3;
 using Velmora.Engine.UI;
 using Velmora.Services;
@@ -5,8 +6,8 @@ using Velmora.Services;
 namespace Velmora.UI;
 
 /// <summary>
-/// The revive screen: three buttons for the view model's revives and decline, the advert button interactable
-/// only while a rewarded advert is ready. Once the character lives again (revived here or otherwise) it sends
+/// The revive screen: three buttons for the view model's revives and decline, the coin button interactable only
+/// while the run's coins cover the price it shows, the advert button only while a rewarded advert is ready. Once the character lives again (revived here or otherwise) it sends
 /// <see cref="revivedMessage"/>, once per showing, so the screen graph can go back to the run.
 /// </summary>
 public sealed class ReviveView : UIScreen
@@ -14,14 +15,25 @@ public sealed class ReviveView : UIScreen
     public Button? reviveForCoins;
     public Button? reviveForAd;
     public Button? dontRevive;
+    public Label? coinsLabel;
     public string revivedMessage = "";
+
+    /// <summary>The coins the first revive of a run costs; each further one costs twice the one before.</summary>
+    public int firstCoinPrice = 100;
 
     private ReviveViewModel? viewModel;
     private bool toldRevived;
 
     public ReviveViewModel? ViewModel => viewModel;
 
-    protected override void ViewWillShow() => toldRevived = false;
+    // The screen owns the game's speed while it shows: a crash during the pause's slow-down leaves it anywhere
+    // between a standstill and normal, and a revived character must run on at normal speed.
+    protected override void ViewWillShow()
+    {
+        toldRevived = false;
+        Host.Time.TimeScale = 1;
+        viewModel?.ViewWillShow();
+    }
 
     protected override void Start() => DependencyTasks.AddTask([ServiceContainer.DependencyTaskName], CreateViewModel, 0, null);
 
@@ -40,7 +52,15 @@ public sealed class ReviveView : UIScreen
         {
             return;
         }
-        Bind(reviveForCoins, model.ReviveForCoins);
+        Command? coins = Bind(reviveForCoins, model.ReviveForCoins);
+        if (coins is not null)
+        {
+            BindOneWay(model.CoinsButtonEnabled, enabled => coins.CanExecute.Value = enabled);
+        }
+        if (coinsLabel is not null)
+        {
+            BindOneWay(model.CoinPrice, price => coinsLabel.text = string.Create(CultureInfo.InvariantCulture, $"Revive for {price} coins"));
+        }
         Command? ad = Bind(reviveForAd, model.ReviveForAd);
         if (ad is not null)
         {
@@ -78,7 +98,7 @@ public sealed class ReviveView : UIScreen
             Host.Logger.Warning($"The revive screen '{GameObject.Name}' stays unbound: there is no event bus.");
             return;
         }
-        viewModel = new ReviveViewModel(events, ServiceContainer.Shared.adsPlayer, Host);
+        viewModel = new ReviveViewModel(events, ServiceContainer.Shared.adsPlayer, Host, ServiceContainer.Shared.runSessionManager, firstCoinPrice);
         DataContext = viewModel;
     }
 }

@@ -25,11 +25,16 @@ public class SplineTests
     public void A_normalised_position_runs_along_the_path_by_distance_in_world_space(float t, float x, float y)
     {
         using var host = HeadlessHost.Create();
-        Vector3 point = LShape().EvaluatePosition(t);
+        Spline spline = LShape();
+        Vector3 point = spline.EvaluatePosition(t);
+        var many = new Vector3[3];
+        spline.EvaluatePositions([0.35f, t, 0.9f], many);
 
         Assert.Equal(x, point.X, 1e-5f);
         Assert.Equal(y, point.Y, 1e-5f);
         Assert.Equal(10f, point.Z, 1e-5f);
+        // Many at once are each exactly the one alone.
+        Assert.Equal([spline.EvaluatePosition(0.35f), point, spline.EvaluatePosition(0.9f)], many);
     }
 
     [Theory]

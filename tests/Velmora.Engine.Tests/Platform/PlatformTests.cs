@@ -69,14 +69,16 @@ public class PlatformTests
     }
 
     [Fact]
-    public void A_warmed_interpolated_line_reaches_the_log_file_without_allocating()
+    public void A_warmed_interpolated_line_reaches_the_log_file_and_the_error_count_without_allocating()
     {
         using var host = HeadlessHost.Create();
         string path = Path.Combine(host.Engine.Application.PersistentDataPath, "test.log");
+        var errors = new ErrorCountLogSink();
         using (var file = new FileLogSink(path))
         {
             host.Engine.Logger.RemoveSink(host.Logs);
             host.Engine.Logger.AddSink(file);
+            host.Engine.Logger.AddSink(errors);
             host.Engine.MakeCurrent();
             string tag = "[rung]: ";
             Log.Info($"{tag}on next: {0} of {0}");
@@ -87,14 +89,16 @@ public class PlatformTests
             {
                 Log.Info($"{tag}on next: {i} of {lines}");
                 Log.Warning("RL: Zero rage level enabled!");
+                Log.Error($"{tag}failed: {i}");
             }
             long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
 
-            Assert.True(bytes == 0, $"{bytes / (2.0 * lines)} bytes per line");
+            Assert.True(bytes == 0, $"{bytes / (3.0 * lines)} bytes per line");
         }
         string[] written = File.ReadAllLines(path);
-        Assert.Equal(1 + (2 * 50), written.Length);
-        Assert.Equal(["[info] [rung]: on next: 50 of 50", "[warning] RL: Zero rage level enabled!"], written[^2..]);
+        Assert.Equal(1 + (3 * 50), written.Length);
+        Assert.Equal(["[info] [rung]: on next: 50 of 50", "[warning] RL: Zero rage level enabled!", "[error] [rung]: failed: 50"], written[^3..]);
+        Assert.Equal(50, errors.Errors);
     }
 
     [Fact]

@@ -7,7 +7,7 @@ namespace Velmora.Tests.Generation;
 public sealed class GenerationAllocationTests
 {
     [Fact]
-    public void Between_generations_frames_in_which_nothing_happens_allocate_nothing_but_for_one_or_two_per_sequence()
+    public void Between_generations_frames_in_which_nothing_happens_allocate_nothing()
     {
         // The shipped tuning, whose pauses leave stretches between the sequences.
         using var scene = new ChainScene(chainZ: 40f, shippedTuning: true);
@@ -24,7 +24,7 @@ public sealed class GenerationAllocationTests
         scene.Host.Advance(40);
         int quiet = 0;
         int sequencesMade = 0;
-        var allocating = new List<long>();
+        var allocating = new List<(int Frame, long Bytes)>();
 
         for (int frame = 0; frame < 60 * 50; frame++)
         {
@@ -46,14 +46,13 @@ public sealed class GenerationAllocationTests
             // allocated: the frame's count says nothing. (Forcing one before each frame would change what a frame allocates.)
             if (bytes > 0 && GC.CollectionCount(0) == collections)
             {
-                allocating.Add(bytes);
+                allocating.Add((frame, bytes));
             }
         }
 
         Assert.True(quiet > 1000, $"only {quiet} frames between generations");
-        // A frame or two per sequence, as the character nears its first marker, still allocate a few hundred bytes.
-        Assert.True(allocating.Count <= 2 * Math.Max(1, sequencesMade), $"{allocating.Count} of {quiet} frames allocated, over {sequencesMade} sequences");
-        Assert.All(allocating, bytes => Assert.InRange(bytes, 1, 256));
+        Assert.True(sequencesMade >= 3, $"only {sequencesMade} sequences made");
+        Assert.Empty(allocating);
     }
 
     private sealed class LineCount : ILogSink

@@ -10,12 +10,13 @@ namespace Velmora.Tests.Generation;
 /// The whole game on a headless host, as the executable plays it on the content it ships: the bootstrap, whose
 /// screens load the gameplay scene by address and show the menu, with the play summary and, unless told
 /// otherwise, the autopilot. Frames are one fixed step long. With <paramref name="record"/>, every bus emit is
-/// recorded from the moment the services exist. The data folder is a fresh one unless given, so every run is a
+/// recorded from the moment the services exist. With <paramref name="autopilotStint"/> the autopilot lets the character
+/// crash after that many seconds of each stretch of running. The data folder is a fresh one unless given, so every run is a
 /// first launch.
 /// </summary>
 internal sealed class PlayedGame : IDisposable
 {
-    public PlayedGame(ShippedContent content, int seed, bool autopilot = true, bool record = false, string? dataPath = null)
+    public PlayedGame(ShippedContent content, int seed, bool autopilot = true, bool record = false, string? dataPath = null, float autopilotStint = float.PositiveInfinity)
     {
         GameState.Reset();
         Host = HeadlessHost.Create(seed, dataPath);
@@ -29,7 +30,7 @@ internal sealed class PlayedGame : IDisposable
                 ServiceContainer.Shared.events = Recorder;
             }, 0, null);
         }
-        Summary = GamePlay.InstallSummary(Host.Engine, autopilot);
+        Summary = GamePlay.InstallSummary(Host.Engine, autopilot, autopilotStint);
         GamePlay.Start(Host.Engine);
     }
 

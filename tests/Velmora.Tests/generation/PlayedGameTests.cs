@@ -60,6 +60,36 @@ public sealed class PlayedGameTests(ShippedContent shipped) : IClassFixture<Ship
         Assert.Equal(first, second);
     }
 
+    [Fact]
+    public async Task The_autopilot_plays_the_screens_after_its_crashes_through_to_the_next_run_the_same_way_twice()
+    {
+        string first = await FlowAsync();
+        string second = await FlowAsync();
+
+        Assert.Equal(first, second);
+    }
+
+    // Revives for coins and by the advert, a declined revive, the score saved and the leaderboard closed, a retry.
+    private async Task<string> FlowAsync()
+    {
+        using var run = new PlayedGame(shipped, seed: 3, autopilotStint: 20);
+        PlaySummary played = run.Summary;
+        await run.Host.StepUntilAsync(() => played.Runs == 2, maxFrames: 150 * 50);
+        await run.PlayAsync(1);
+        // The first run's themes are still counted once its scene has made way for the next run's.
+        Assert.True(played.ThemesEntered >= 2, $"{played.ThemesEntered} themes entered");
+        await run.PlayAsync(150 - run.Host.Time.TimeSinceStartup);
+
+        IEnumerable<string> warnings = run.Host.Logs.Messages(LogLevel.Warning);
+        int adverts = warnings.Count(message => message == "Ads: Skipped!");
+        Assert.InRange(adverts, 1, played.Revives - 1);
+        Assert.Contains("Dont revive!", run.Host.Logs.Messages(LogLevel.Information));
+        Assert.True(played.ScoresUploaded >= 1, $"{played.ScoresUploaded} scores uploaded");
+        Assert.Equal(played.ScoresUploaded + 1, played.Runs);
+        Assert.Equal(0, played.Exceptions);
+        return played.ToJson();
+    }
+
     private async Task<List<BusRecord>> RecordAsync(int seed)
     {
         using var run = new PlayedGame(shipped, seed, record: true);

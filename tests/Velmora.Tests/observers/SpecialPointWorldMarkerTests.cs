@@ -126,4 +126,46 @@ public sealed class SpecialPointWorldMarkerTests : IDisposable
         Assert.Equal(SpecialPointWorldMarker.State.Missed, marker.state);
         Assert.Equal(["miss"], heard);
     }
+
+    [Fact]
+    public void A_marker_back_from_the_pool_is_as_made_has_no_column_until_its_new_probe_and_can_be_hit_again()
+    {
+        GameObject taken = host.Engine.Pool.Spawn(MarkerTemplate.Marker, new Vector3(0, 3, MarkerZ), Quaternion.Identity);
+        SpecialPointWorldMarker marker = taken.GetComponent<SpecialPointWorldMarker>()!;
+        MarkerPaint paint = taken.GetComponent<MarkerPaint>()!;
+        marker.SpecialPoint = new World3DPoint(new Vector3(0, 3, MarkerZ), PointType.Jump);
+        host.Advance(SpecialPointWorldMarker.VolumeDelay + 0.1f);
+        RunTo(MarkerZ);
+        Emit(VelmoraEvents.CharacterJump);
+        Assert.Equal(paint.hitColor, paint.post!.color);
+        Assert.False(paint.icon!.ActiveSelf);
+
+        host.Engine.Pool.Despawn(taken);
+        body.Transform.Position = new Vector3(0, 0, 10);
+        host.StepFixed();
+        GameObject again = host.Engine.Pool.Spawn(MarkerTemplate.Marker, new Vector3(0, 3, MarkerZ), Quaternion.Identity);
+        marker.SpecialPoint = new World3DPoint(new Vector3(0, 3, MarkerZ), PointType.SecondJump);
+        host.Step();
+
+        Assert.Same(taken, again);
+        Assert.Equal(SpecialPointWorldMarker.State.Idle, marker.state);
+        Assert.False(marker.isInside);
+        Assert.Equal(MarkerTemplate.PostColor, paint.post.color);
+        Assert.True(paint.icon.ActiveSelf);
+        Assert.Equal(0, paint.hitEffect!.AliveCount);
+        Assert.True(marker.gameObjectForSecondJump!.ActiveSelf);
+        Assert.False(marker.gameObjectForJump!.ActiveSelf);
+        Assert.False(marker.GetComponent<BoxCollider>()!.Enabled);
+
+        host.Advance(SpecialPointWorldMarker.VolumeDelay);
+        Assert.True(marker.GetComponent<BoxCollider>()!.Enabled);
+        var columns = new List<BoxCollider>();
+        marker.GameObject.GetComponents(columns);
+        Assert.Single(columns);
+        RunTo(MarkerZ);
+        Emit(VelmoraEvents.CharacterSecondJump);
+
+        Assert.Equal(SpecialPointWorldMarker.State.Hit, marker.state);
+        Assert.Equal(["hit 0", "hit 0"], heard);
+    }
 }

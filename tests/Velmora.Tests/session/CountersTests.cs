@@ -22,6 +22,26 @@ public sealed class CountersTests : IDisposable
 
     public void Dispose() => host.Dispose();
 
+    [Theory]
+    [InlineData(nameof(MarkerCounter))]
+    [InlineData(nameof(RevivesCounter))]
+    public void Switching_a_counter_on_and_off_for_each_run_allocates_nothing_once_warmed(string kind)
+    {
+        IActivable counter = kind == nameof(MarkerCounter) ? new MarkerCounter(bus) : new RevivesCounter(bus);
+        counter.Enable();
+        counter.Disable();
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int run = 0; run < 20; run++)
+        {
+            counter.Enable();
+            counter.Disable();
+        }
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.True(bytes == 0, $"{bytes / 20.0} bytes per run");
+    }
+
     [Fact]
     public void Distance_ignores_height_and_points_add_ten_per_coin()
     {

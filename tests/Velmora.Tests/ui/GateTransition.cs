@@ -4,7 +4,8 @@ namespace Velmora.Tests.UI;
 
 /// <summary>
 /// A transition the test drives: it records each blend, finishes blending in at once and, unless it is held,
-/// blending out too. A held blend-out stays running until <see cref="FinishBlendOut"/>.
+/// blending out too. A held blend-out stays running until <see cref="FinishBlendOut"/>. Awaited blends finish
+/// as they are called; started ones end in the frame's step.
 /// </summary>
 internal sealed class GateTransition : BaseTransition
 {
@@ -40,5 +41,21 @@ internal sealed class GateTransition : BaseTransition
     {
         state = State.BlendedOut;
         blendingOut?.TrySetResult();
+        duration = 0;
     }
+
+    protected override void BeginBlend(Blend blend)
+    {
+        calls.Add(blend.Cover ? "out" : "in");
+        bool held = blend.Cover && holdBlendOut;
+        // A held blend never reaches its end on its own.
+        duration = held ? float.PositiveInfinity : 0;
+        state = held ? State.BlendingOut : blend.Cover ? State.BlendedOut : State.BlendedIn;
+    }
+
+    protected override void ApplyBlend(Blend blend, float t)
+    {
+    }
+
+    protected override void EndBlend(Blend blend) => state = blend.Cover ? State.BlendedOut : State.BlendedIn;
 }

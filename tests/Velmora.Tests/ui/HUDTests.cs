@@ -77,6 +77,28 @@ public sealed class HUDTests : IDisposable
         Assert.Equal(["Close contact|300", "Flight over obstacle|100", "Flight over obstacle|100", "____________|", "Multiplier|x 3", "Total|1500"], Rows());
     }
 
+    [Fact]
+    public void A_long_chain_shows_only_its_newest_rows_so_the_panel_stays_clear_of_the_controls_below_it()
+    {
+        Begin();
+        for (int i = 0; i < 12; i++)
+        {
+            runner.Play("fly");
+        }
+
+        string[] shown = [.. RowViews().Where(row => row.GameObject.ActiveSelf).Select(row => $"{row.Title!.text}|{row.Value!.text}")];
+        Assert.Equal(15, ComboList.ItemViewCount);
+        Assert.Equal(12, shown.Length);
+        Assert.Equal(["____________|", "Multiplier|x 12", "Total|14400"], shown[^3..]);
+        // Rows hidden in one chain come back whole in the next.
+        runner.Play("land");
+        runner.Host.Advance(2.1);
+        runner.Play("fly");
+        runner.Play("fly");
+        Assert.All(RowViews(), row => Assert.True(row.GameObject.ActiveSelf));
+        Assert.Equal(5, Rows().Length);
+    }
+
     [Theory]
     [InlineData("land", 0, 255, 0)]
     [InlineData("crash", 255, 0, 0)]

@@ -101,5 +101,5 @@ public sealed class ReviveViewModelTests : IDisposable
         Assert.Contains("Ads: Skipped!", runner.Host.Logs.Messages(LogLevel.Warning));
     }
 
-    private ReviveViewModel Revive(string gameId) => new(bus, new AdsPlayer(new RecordingAnalytics(), ads, gameId), runner.Host.Engine);
+    private ReviveViewModel Revive(string gameId) => new(bus, new AdsPlayer(new RecordingAnalytics(), ads, gameId), runner.Host.Engine, null, 100);
 }

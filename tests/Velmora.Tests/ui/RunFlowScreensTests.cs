@@ -1,6 +1,8 @@
+using System.Numerics;
 using Velmora.Assets;
 using Velmora.Engine.Core;
 using Velmora.Engine.Hosting;
+using Velmora.Engine.Physics;
 using Velmora.Engine.UI;
 using Velmora.Events;
 using Velmora.Services;
@@ -39,7 +41,7 @@ public sealed class RunFlowScreensTests : IDisposable
         // The autopilot starts the run and never jumps, so the character crashes into the first obstacle laid out.
         Autopilot autopilot = new GameObject("Autopilot", host.Engine).AddComponent<Autopilot>();
         autopilot.jumping = false;
-        autopilot.retryDelay = float.PositiveInfinity;
+        autopilot.answerDelay = float.PositiveInfinity;
     }
 
     public void Dispose()
@@ -54,12 +56,21 @@ public sealed class RunFlowScreensTests : IDisposable
         host.StepUntil(() => controller.IsDead, maxFrames: 2000);
         host.Step();
         Assert.Equal(RunFlowScreens.Revive, graph.CurrentName);
+        RunSession session = ServiceContainer.Shared.runSessionManager!.CurrentSession!;
+        Collect(session, 99 - session.CoinsCounter.Coins);
+        host.Advance(2.1);
+        host.Engine.UI.Click(RunFlowScreens.ReviveForCoinsButton);
+        host.Step(2);
+        Assert.True(controller.IsDead);
 
+        // The first revive costs 100 coins; the second, 200 more.
+        Collect(session, 1);
+        host.Advance(2.1);
+        Assert.Equal("Revive for 100 coins", CoinsButtonText());
         Assert.True(host.Engine.UI.Click(RunFlowScreens.ReviveForCoinsButton));
         host.Step(2);
         Assert.False(controller.IsDead);
         Assert.Equal(RunFlowScreens.Run, graph.CurrentName);
-        RunSession session = ServiceContainer.Shared.runSessionManager!.CurrentSession!;
         Assert.Single(session.RevivesCounter.Revives);
 
         Assert.True(host.Engine.UI.Click(RunFlowScreens.PauseButton));
@@ -71,6 +82,7 @@ public sealed class RunFlowScreensTests : IDisposable
 
         host.StepUntil(() => controller.IsDead, maxFrames: 3000);
         host.Step();
+        Assert.Equal("Revive for 200 coins", CoinsButtonText());
         Assert.True(host.Engine.UI.Click(RunFlowScreens.DontReviveButton));
         host.Step(2);
 
@@ -82,4 +94,45 @@ public sealed class RunFlowScreensTests : IDisposable
         // None of the screens reloaded the track.
         Assert.Equal(1, trackLoads);
     }
+
+    [Fact]
+    public void A_crash_while_the_pause_slows_the_game_down_revives_onto_a_run_at_normal_speed()
+    {
+        host.StepUntil(() => controller.IsRunning, maxFrames: 600);
+        Rigidbody body = controller.GetComponent<Rigidbody>()!;
+        // Pause a tenth of a second of running before the obstacle: the slow-down covers a quarter of a second.
+        host.StepUntil(() => host.Engine.Physics.Raycast(controller.Transform.Position + new Vector3(0f, 0.3f, 0f), Vector3.UnitZ, (body.Velocity.Z * 0.1f) + PlayerTemplate.CapsuleRadius, Layers.MaskOf(Layers.Obstacle), QueryTriggerInteraction.Ignore, out _), maxFrames: 2000);
+        Assert.True(host.Engine.UI.Click(RunFlowScreens.PauseButton));
+        float beforeCrash = 1f;
+        host.StepUntil(() =>
+        {
+            beforeCrash = controller.IsDead ? beforeCrash : host.Time.TimeScale;
+            return controller.IsDead;
+        }, maxFrames: 30);
+        Assert.InRange(beforeCrash, 0.05f, 0.95f);
+        host.Step();
+        Assert.Equal(RunFlowScreens.Revive, graph.CurrentName);
+
+        host.Advance(0.6);
+        Assert.Equal(1f, host.Time.TimeScale);
+        Assert.True(host.Engine.UI.Click(RunFlowScreens.ReviveForAdButton));
+        host.Advance(5.1);
+        Assert.True(host.Engine.UI.Click(AdvertCard.SkipButtonName));
+        host.Step(2);
+        float revivedAt = controller.Transform.Position.Z;
+        host.Advance(1);
+
+        Assert.Equal((RunFlowScreens.Run, 1f), (graph.CurrentName, host.Time.TimeScale));
+        Assert.True(controller.Transform.Position.Z > revivedAt + 3f);
+    }
+
+    private static void Collect(RunSession session, int coins)
+    {
+        for (int i = 0; i < coins; i++)
+        {
+            session.CoinsCounter.Collect();
+        }
+    }
+
+    private string CoinsButtonText() => host.Engine.UI.Find(RunFlowScreens.ReviveForCoinsButton)!.Transform.Find("Label")!.GameObject.GetComponent<Label>()!.text;
 }

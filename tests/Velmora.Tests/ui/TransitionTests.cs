@@ -2,6 +2,7 @@ using System.Numerics;
 using Velmora.Engine.Core;
 using Velmora.Engine.Hosting;
 using Velmora.Engine.UI;
+using Velmora.Services;
 using Velmora.UI.Transitions;
 
 namespace Velmora.Tests.UI;
@@ -111,6 +112,93 @@ public class TransitionTests
 
         Assert.True(first.IsCanceled);
         Assert.Equal(State.BlendedIn, transition.State);
+    }
+
+    [Fact]
+    public void A_fade_without_its_image_fails_its_awaited_blend_and_logs_a_started_one_whose_run_is_complete()
+    {
+        using var host = HeadlessHost.Create();
+        SmoothFadeInTransition fade = new GameObject("Fade", host.Engine).AddComponent<SmoothFadeInTransition>();
+
+        Task awaited = fade.BlendOut();
+        TransitionRun started = fade.StartBlendOut();
+        host.Step();
+
+        Assert.IsType<InvalidOperationException>(awaited.Exception!.GetBaseException());
+        Assert.True(started.IsCompleted);
+        Assert.IsType<InvalidOperationException>(started.Failure);
+        Assert.True(host.Logs.Contains(Engine.Platform.LogLevel.Error, "The transition 'Fade' failed: "));
+        Assert.Equal(State.BlendedIn, fade.State);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_fade_that_loses_its_image_on_the_way_ends_once_with_the_failure(bool awaited)
+    {
+        using var host = HeadlessHost.Create();
+        var fade = (SmoothFadeInTransition)Spawn(host, Kind.Fade, duration: 1);
+        Task? blend = awaited ? fade.BlendOut() : null;
+        TransitionRun started = awaited ? default : fade.StartBlendOut();
+        host.Advance(0.2);
+
+        fade.imageToBlend = null;
+        host.Advance(0.5);
+
+        if (blend is not null)
+        {
+            Assert.IsType<InvalidOperationException>(blend.Exception!.GetBaseException());
+        }
+        else
+        {
+            Assert.True(started.IsCompleted);
+        }
+        Assert.Equal(awaited ? 0 : 1, host.Logs.Messages(Engine.Platform.LogLevel.Error).Count(line => line.StartsWith("The transition 'Transition' failed: ", StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void A_started_blend_is_complete_when_it_ends_or_when_another_stops_it()
+    {
+        using var host = HeadlessHost.Create();
+        BaseTransition transition = Spawn(host, Kind.Clip, duration: 0.2f);
+
+        TransitionRun stopped = transition.StartBlendOut();
+        host.Advance(0.1);
+        Assert.False(stopped.IsCompleted);
+        TransitionRun uncover = transition.StartBlendIn();
+        Assert.True(stopped.IsCompleted);
+        host.Advance(0.15);
+        Assert.False(uncover.IsCompleted);
+        host.Advance(0.1);
+
+        Assert.True(uncover.IsCompleted);
+        Assert.Equal(State.BlendedIn, transition.State);
+    }
+
+    [Theory]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    public void A_click_goes_through_the_cameras_fade_but_not_through_a_clip(bool clip, bool reachesTheButton)
+    {
+        using var host = HeadlessHost.Create();
+        var dependencies = new ServiceContainerDependencies();
+        int clicks = 0;
+        host.Spawn(new Template("UI", root =>
+        {
+            root.AddComponent<RectTransform>().Stretch();
+            root.AddComponent<Canvas>();
+            Button button = UIBuilder.Button("Run", root.Transform, new Vector2(400, 100), "Run", Engine.Rendering.Color.White);
+            button.OnClick += () => clicks++;
+            Assets.ScreenTransitions.Build(root.Transform, dependencies);
+        }));
+        BaseTransition transition = clip ? dependencies.clipTransition! : dependencies.smoothTransition!;
+        transition.StartBlendOut();
+        host.Advance(1.2);
+        Assert.Equal(State.BlendedOut, transition.State);
+
+        host.Engine.UI.Click("Run");
+
+        Assert.Equal(reachesTheButton ? 1 : 0, clicks);
     }
 
     private static BaseTransition Spawn(HeadlessHost host, Kind kind, float duration)

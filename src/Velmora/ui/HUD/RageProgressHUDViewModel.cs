@@ -105,7 +105,12 @@ public sealed class RageProgressHUDViewModel : ViewModel
         }
         level.Value = next.Level.ToString(CultureInfo.InvariantCulture);
         next.OnUpdate += onUpdate;
-        next.OnReachedZero += onReachedZero;
+        // Only the lowest rung running out matters; the tracker listens to every rung's, so joining a higher rung's
+        // for nothing would make a new handler list at each climb.
+        if (next.Level == 0)
+        {
+            next.OnReachedZero += onReachedZero;
+        }
         next.OnBump += onBump;
     }
 

@@ -1,5 +1,4 @@
-using Velmora.Engine.Animation;
-using Velmora.Engine.Timing;
+using System.Numerics;
 using Velmora.Engine.UI;
 
 namespace Velmora.UI.Transitions;
@@ -16,36 +15,39 @@ public sealed class ScreenHalfClipTransition : BaseTransition
 
     public override State State => state;
 
-    public override async Task BlendOut()
+    // X follows the top panel's height, Y the bottom panel's.
+    protected override void BeginBlend(Blend blend)
     {
         (RectTransform upper, RectTransform lower) = Panels();
-        state = State.BlendingOut;
+        state = blend.Cover ? State.BlendingOut : State.BlendingIn;
         upper.GameObject.SetActive(true);
         lower.GameObject.SetActive(true);
-        var lowerTween = Tween.AnchoredY(lower, 0, duration, animationCurve, TimeKind.Real);
-        var upperTween = Tween.AnchoredY(upper, 0, duration, animationCurve, TimeKind.Real);
-        using (StopWithSequences(lowerTween, upperTween))
+        if (!blend.Cover)
         {
-            await upperTween;
+            // Cover the screen at once before uncovering it, whatever the panels were doing.
+            lower.anchoredPosition.Y = 0;
+            upper.anchoredPosition.Y = 0;
         }
-        state = State.BlendedOut;
+        blend.From = new Vector2(upper.anchoredPosition.Y, lower.anchoredPosition.Y);
+        blend.To = blend.Cover ? Vector2.Zero : new Vector2(upper.Height, -lower.Height);
     }
 
-    public override async Task BlendIn()
+    protected override void ApplyBlend(Blend blend, float t)
     {
         (RectTransform upper, RectTransform lower) = Panels();
-        state = State.BlendingIn;
-        upper.GameObject.SetActive(true);
-        lower.GameObject.SetActive(true);
-        // Cover the screen at once before uncovering it, whatever the panels were doing.
-        lower.anchoredPosition.Y = 0;
-        upper.anchoredPosition.Y = 0;
-        var lowerTween = Tween.AnchoredY(lower, -lower.Height, duration, animationCurve, TimeKind.Real);
-        var upperTween = Tween.AnchoredY(upper, upper.Height, duration, animationCurve, TimeKind.Real);
-        using (StopWithSequences(lowerTween, upperTween))
+        var at = Vector2.Lerp(blend.From, blend.To, animationCurve.Evaluate(t));
+        upper.anchoredPosition.Y = at.X;
+        lower.anchoredPosition.Y = at.Y;
+    }
+
+    protected override void EndBlend(Blend blend)
+    {
+        if (blend.Cover)
         {
-            await upperTween;
+            state = State.BlendedOut;
+            return;
         }
+        (RectTransform upper, RectTransform lower) = Panels();
         upper.GameObject.SetActive(false);
         lower.GameObject.SetActive(false);
         state = State.BlendedIn;

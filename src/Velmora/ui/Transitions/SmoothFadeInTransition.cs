@@ -1,5 +1,3 @@
-using Velmora.Engine.Animation;
-using Velmora.Engine.Timing;
 using Velmora.Engine.UI;
 
 namespace Velmora.UI.Transitions;
@@ -12,37 +10,26 @@ public sealed class SmoothFadeInTransition : BaseTransition
 
     public override State State => state;
 
-    public override async Task BlendOut()
+    protected override void BeginBlend(Blend blend)
     {
         Image image = Image();
-        state = State.BlendingOut;
+        state = blend.Cover ? State.BlendingOut : State.BlendingIn;
         image.GameObject.SetActive(true);
-        Tween fade = Fade(image, t => animationCurve.Evaluate(t));
-        using (StopWithSequences(fade))
-        {
-            await fade;
-        }
-        state = State.BlendedOut;
     }
 
-    public override async Task BlendIn()
+    protected override void ApplyBlend(Blend blend, float t) =>
+        Image().Alpha = animationCurve.Evaluate(blend.Cover ? t : 1 - t);
+
+    protected override void EndBlend(Blend blend)
     {
-        Image image = Image();
-        state = State.BlendingIn;
-        image.GameObject.SetActive(true);
-        Tween fade = Fade(image, t => animationCurve.Evaluate(1 - t));
-        using (StopWithSequences(fade))
+        if (blend.Cover)
         {
-            await fade;
+            state = State.BlendedOut;
+            return;
         }
-        image.GameObject.SetActive(false);
+        Image().GameObject.SetActive(false);
         state = State.BlendedIn;
     }
-
-    // The last step always has t = 1, so a blend ends exactly at the curve's end, even with no duration.
-    // Sequences await tweens only, which resume on the host's main thread whoever called the blend.
-    private Tween Fade(Image image, Func<float, float> alphaAt) =>
-        Tween.Progress(Host, duration, t => image.Alpha = alphaAt(t), Ease.Linear, TimeKind.Real, image.GameObject);
 
     private Image Image() =>
         imageToBlend ?? throw new InvalidOperationException($"The fade transition '{GameObject.Name}' has no image to blend.");
