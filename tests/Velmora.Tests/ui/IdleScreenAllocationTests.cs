@@ -1,5 +1,6 @@
 using Velmora.Assets;
 using Velmora.Engine.Hosting;
+using Velmora.Engine.Tests;
 using Velmora.Engine.UI;
 using Velmora.Services;
 using Velmora.Services.Ads;
@@ -199,7 +200,7 @@ public sealed class IdleScreenAllocationTests(ShippedContent shipped) : IClassFi
             {
                 await work;
             }
-            long before = GC.GetAllocatedBytesForCurrentThread();
+            long before = ThreadAllocations.Start();
             game.Step();
             bytes += GC.GetAllocatedBytesForCurrentThread() - before;
         }
