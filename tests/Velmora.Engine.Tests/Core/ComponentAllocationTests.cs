@@ -5,7 +5,8 @@ namespace Velmora.Engine.Tests.Core;
 
 public class ComponentAllocationTests
 {
-    private sealed class Marker : Behaviour
+    // Not a behaviour: the host's behaviour lists grow now and then as behaviours are added, which is not the point here.
+    private sealed class Marker : Component
     {
     }
 
