@@ -5,22 +5,26 @@ using Velmora.Engine.Rendering;
 namespace Velmora.Desktop;
 
 /// <summary>
-/// The objects of one frame that share a mesh and a colour, as raylib-ready (transposed) model matrices, with
-/// the colour's materials for a single draw and for an instanced one.
+/// The objects of one frame that share a mesh, a colour and a glow, as raylib-ready (transposed) model matrices,
+/// with the colour's materials for a single draw and for an instanced one.
 /// </summary>
 public sealed class DrawGroup
 {
     private Matrix4x4[] transforms = new Matrix4x4[16];
     private int reserved;
 
-    public DrawGroup(PrimitiveMesh mesh, Material perDrawMaterial, Material instancedMaterial)
+    public DrawGroup(PrimitiveMesh mesh, float emission, Material perDrawMaterial, Material instancedMaterial)
     {
         Mesh = mesh;
+        Emission = emission;
         PerDrawMaterial = perDrawMaterial;
         InstancedMaterial = instancedMaterial;
     }
 
     public PrimitiveMesh Mesh { get; }
+
+    /// <summary>The glow the group's draws are given (see <see cref="LitShaders"/>).</summary>
+    public float Emission { get; }
 
     public Material PerDrawMaterial { get; }
 

@@ -8,8 +8,10 @@ namespace Velmora.Desktop;
 
 /// <summary>
 /// The one lit look of the game: a directional sun with Lambert shading, an ambient term and linear distance fog
-/// into the sky colour, on the material's colour times the vertex colour (white but in baked scenery). Two vertex
-/// shaders (one object per draw, or many through a per-instance matrix) share the fragment shader.
+/// into the sky colour, on the material's colour times the vertex colour (white but in baked scenery). A glow
+/// (the draw's emission plus the vertex's own, which baked scenery carries in its first texture coordinate)
+/// shows that much of the colour unlit and lets it shine through most of the fog, so lamps read as lit at
+/// night. Two vertex shaders (one object per draw, or many through a per-instance matrix) share the fragment shader.
 /// </summary>
 public sealed unsafe class LitShaders : IDisposable
 {
@@ -21,6 +23,7 @@ public sealed unsafe class LitShaders : IDisposable
         in vec3 vertexPosition;
         in vec3 vertexNormal;
         in vec4 vertexColor;
+        in vec2 vertexTexCoord;
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
@@ -30,13 +33,16 @@ public sealed unsafe class LitShaders : IDisposable
         uniform vec3 ambientColor;
         uniform vec3 cameraPosition;
         uniform float flatShade;
+        uniform float emission;
         out vec4 fragColor;
         out vec3 fragOffset;
+        out float fragGlow;
         void main()
         {
             vec4 albedo = colDiffuse * vertexColor;
             float lambert = max(dot(normalize(mat3(matNormal) * vertexNormal), -sunDirection), 0.0);
-            fragColor = vec4(mix(albedo.rgb * (ambientColor + sunColor * lambert), albedo.rgb, flatShade), albedo.a);
+            fragGlow = clamp(emission + vertexTexCoord.x, 0.0, 1.0);
+            fragColor = vec4(mix(albedo.rgb * (ambientColor + sunColor * lambert), albedo.rgb, max(flatShade, fragGlow)), albedo.a);
             fragOffset = vec3(matModel * vec4(vertexPosition, 1.0)) - cameraPosition;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
@@ -48,6 +54,7 @@ public sealed unsafe class LitShaders : IDisposable
         in vec3 vertexPosition;
         in vec3 vertexNormal;
         in vec4 vertexColor;
+        in vec2 vertexTexCoord;
         in mat4 instanceTransform;
         uniform mat4 mvp;
         uniform vec4 colDiffuse;
@@ -56,14 +63,17 @@ public sealed unsafe class LitShaders : IDisposable
         uniform vec3 ambientColor;
         uniform vec3 cameraPosition;
         uniform float flatShade;
+        uniform float emission;
         out vec4 fragColor;
         out vec3 fragOffset;
+        out float fragGlow;
         void main()
         {
             vec4 albedo = colDiffuse * vertexColor;
             vec3 normal = normalize(transpose(inverse(mat3(instanceTransform))) * vertexNormal);
             float lambert = max(dot(normal, -sunDirection), 0.0);
-            fragColor = vec4(mix(albedo.rgb * (ambientColor + sunColor * lambert), albedo.rgb, flatShade), albedo.a);
+            fragGlow = clamp(emission + vertexTexCoord.x, 0.0, 1.0);
+            fragColor = vec4(mix(albedo.rgb * (ambientColor + sunColor * lambert), albedo.rgb, max(flatShade, fragGlow)), albedo.a);
             vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
             fragOffset = world.xyz - cameraPosition;
             gl_Position = mvp * world;
@@ -75,17 +85,18 @@ public sealed unsafe class LitShaders : IDisposable
         #version 330
         in vec4 fragColor;
         in vec3 fragOffset;
+        in float fragGlow;
         uniform vec3 skyColor;
         uniform vec2 fogRange;
         out vec4 finalColor;
         void main()
         {
-            float fog = clamp((length(fragOffset) - fogRange.x) * fogRange.y, 0.0, 1.0);
+            float fog = clamp((length(fragOffset) - fogRange.x) * fogRange.y, 0.0, 1.0) * (1.0 - 0.7 * fragGlow);
             finalColor = vec4(mix(fragColor.rgb, skyColor, fog), fragColor.a);
         }
         """;
 
-    private static readonly string[] uniformNames = ["sunDirection", "sunColor", "ambientColor", "skyColor", "cameraPosition", "fogRange", "flatShade"];
+    private static readonly string[] uniformNames = ["sunDirection", "sunColor", "ambientColor", "skyColor", "cameraPosition", "fogRange", "flatShade", "emission"];
 
     private readonly int[] perDrawLocations;
     private readonly int[] instancedLocations;
@@ -136,6 +147,13 @@ public sealed unsafe class LitShaders : IDisposable
         SetShaderValue(Instanced, instancedLocations[6], value, ShaderUniformDataType.Float);
     }
 
+    /// <summary>The glow of the draws that follow, on top of each vertex's own.</summary>
+    public void SetEmission(float emission)
+    {
+        SetShaderValue(PerDraw, perDrawLocations[7], emission, ShaderUniformDataType.Float);
+        SetShaderValue(Instanced, instancedLocations[7], emission, ShaderUniformDataType.Float);
+    }
+
     public void Dispose()
     {
         UnloadShader(PerDraw);
@@ -164,6 +182,7 @@ public sealed unsafe class LitShaders : IDisposable
         Vector2 fog = world.fogEnd > world.fogStart ? new Vector2(world.fogStart, 1f / (world.fogEnd - world.fogStart)) : new Vector2(float.MaxValue, 0f);
         SetShaderValue(shader, locations[5], fog, ShaderUniformDataType.Vec2);
         SetShaderValue(shader, locations[6], 0f, ShaderUniformDataType.Float);
+        SetShaderValue(shader, locations[7], 0f, ShaderUniformDataType.Float);
     }
 
     private static Vector3 ToVector(EngineColor color) => new(color.R / 255f, color.G / 255f, color.B / 255f);

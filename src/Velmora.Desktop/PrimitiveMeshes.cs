@@ -10,7 +10,8 @@ namespace Velmora.Desktop;
 /// cylinder diameters, cylinder height, plane sides; the plane faces up). raylib's own sphere and cylinder are
 /// plain triangle lists, which a software rasteriser shades once per corner; sharing vertices makes round
 /// objects several times cheaper. Every vertex carries a white colour, so the lit shader can read a vertex
-/// colour from any mesh and baked scenery can carry its colours per vertex.
+/// colour from any mesh and baked scenery can carry its colours per vertex; the first texture coordinate is
+/// zero, the glow a vertex adds to its draw's (baked scenery carries its renderers' glow there).
 /// </summary>
 public static unsafe class PrimitiveMeshes
 {
@@ -135,6 +136,7 @@ public static unsafe class PrimitiveMeshes
         mesh.AllocVertices();
         mesh.AllocNormals();
         mesh.AllocColors();
+        mesh.AllocTexCoords();
         mesh.AllocIndices();
         new Span<byte>(mesh.Colors, vertices * 4).Fill(255);
         positions = new Span<Vector3>(mesh.Vertices, vertices);

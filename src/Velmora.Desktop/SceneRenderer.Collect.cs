@@ -54,7 +54,7 @@ public sealed partial class SceneRenderer
             }
             // The group is found before culling, so groups and materials are made when an object appears in the
             // scene rather than when it first comes into view, and a steady frame never allocates.
-            DrawGroup group = GroupFor(groupsByKey, groups, renderer.mesh, renderer.color);
+            DrawGroup group = GroupFor(groupsByKey, groups, renderer.mesh, renderer.color, renderer.emission);
             group.Reserve(1);
             if (!renderer.IsCulled && IsVisible(renderer.Bounds))
             {
@@ -93,7 +93,7 @@ public sealed partial class SceneRenderer
             {
                 continue;
             }
-            DrawGroup group = GroupFor(groupsByKey, groups, PrimitiveMesh.Box, line.color);
+            DrawGroup group = GroupFor(groupsByKey, groups, PrimitiveMesh.Box, line.color, 0f);
             group.Reserve(line.PointCount - 1);
             if (!IsVisible(line.Bounds))
             {
@@ -154,7 +154,7 @@ public sealed partial class SceneRenderer
                     continue;
                 }
                 // As for meshes, the group and its room exist while the outline is hidden, so showing it never allocates.
-                DrawGroup group = GroupFor(outlineGroupsByKey, outlineGroups, renderer.mesh, outline.color);
+                DrawGroup group = GroupFor(outlineGroupsByKey, outlineGroups, renderer.mesh, outline.color, 0f);
                 group.Reserve(1);
                 if (!outline.shown)
                 {

@@ -135,12 +135,18 @@ public sealed unsafe partial class SceneRenderer : IDisposable
 
     private void DrawGroups(List<DrawGroup> list)
     {
+        float emission = 0f;
         for (int i = 0; i < list.Count; i++)
         {
             DrawGroup group = list[i];
             if (group.Count == 0)
             {
                 continue;
+            }
+            if (group.Emission != emission)
+            {
+                emission = group.Emission;
+                shaders.SetEmission(emission);
             }
             Mesh mesh = meshes[(int)group.Mesh];
             if (group.Count == 1)
@@ -155,18 +161,24 @@ public sealed unsafe partial class SceneRenderer : IDisposable
                 }
             }
         }
+        if (emission != 0f)
+        {
+            shaders.SetEmission(0f);
+        }
     }
 
     /// <summary>Inside the view and nearer than the fog's end.</summary>
     private bool IsVisible(Bounds bounds) =>
         Frustum.TestPlanesAabb(planes, bounds) && (fogEnd <= 0 || DistanceToBox(eye, bounds) <= fogEnd);
 
-    private DrawGroup GroupFor(Dictionary<ulong, DrawGroup> byKey, List<DrawGroup> list, PrimitiveMesh mesh, EngineColor color)
+    private DrawGroup GroupFor(Dictionary<ulong, DrawGroup> byKey, List<DrawGroup> list, PrimitiveMesh mesh, EngineColor color, float emission)
     {
-        ulong key = ((ulong)(uint)mesh << 32) | ColorKey(color);
+        // The glow in 256 steps, so renderers that differ only beyond what the eye could tell share a group.
+        uint glow = (uint)MathF.Round(Math.Clamp(emission, 0f, 1f) * 255f);
+        ulong key = ((ulong)(uint)mesh << 40) | ((ulong)glow << 32) | ColorKey(color);
         if (!byKey.TryGetValue(key, out DrawGroup? group))
         {
-            group = new DrawGroup(mesh, MaterialFor(perDrawMaterials, shaders.PerDraw, color), MaterialFor(instancedMaterials, shaders.Instanced, color));
+            group = new DrawGroup(mesh, glow / 255f, MaterialFor(perDrawMaterials, shaders.PerDraw, color), MaterialFor(instancedMaterials, shaders.Instanced, color));
             byKey.Add(key, group);
             list.Add(group);
         }

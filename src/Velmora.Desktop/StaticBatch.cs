@@ -8,7 +8,8 @@ namespace Velmora.Desktop;
 
 /// <summary>
 /// Static renderers baked into merged meshes, one per ground cell with the colours per vertex, so a cell out of
-/// view or beyond the fog is still skipped as a whole. One merged draw was the cheapest way to put hundreds of
+/// view or beyond the fog is still skipped as a whole; each vertex carries its renderer's glow in its first
+/// texture coordinate. One merged draw was the cheapest way to put hundreds of
 /// boxes on screen, and a draw per colour as well would cost more than the boxes themselves.
 /// </summary>
 public sealed unsafe class StaticBatch : IDisposable
@@ -122,10 +123,12 @@ public sealed unsafe class StaticBatch : IDisposable
         mesh.AllocVertices();
         mesh.AllocNormals();
         mesh.AllocColors();
+        mesh.AllocTexCoords();
         mesh.AllocIndices();
         Span<Vector3> positions = new(mesh.Vertices, vertexCount);
         Span<Vector3> normals = new(mesh.Normals, vertexCount);
         Span<RaylibColor> colors = new(mesh.Colors, vertexCount);
+        Span<Vector2> glows = new(mesh.TexCoords, vertexCount);
         Span<ushort> indices = new(mesh.Indices, triangleCount * 3);
         int vertexAt = 0;
         int indexAt = 0;
@@ -145,6 +148,7 @@ public sealed unsafe class StaticBatch : IDisposable
                 normals[vertexAt + v] = Vector3.Normalize(Vector3.TransformNormal(sourceNormals[v], normalMatrix));
             }
             colors.Slice(vertexAt, source.VertexCount).Fill(SceneRenderer.ToRaylib(renderer.color));
+            glows.Slice(vertexAt, source.VertexCount).Fill(new Vector2(renderer.emission, 0f));
             var sourceIndices = new ReadOnlySpan<ushort>(source.Indices, source.TriangleCount * 3);
             for (int k = 0; k < sourceIndices.Length; k++)
             {

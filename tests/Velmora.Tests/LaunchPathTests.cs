@@ -3,6 +3,7 @@ using Velmora.Engine.Core;
 using Velmora.Engine.Hosting;
 using Velmora.Engine.Platform;
 using Velmora.Engine.UI;
+using Velmora.SectorShuffler;
 using Velmora.Services;
 using Velmora.Services.RemoteData;
 using Velmora.Tests.Content;
@@ -51,6 +52,27 @@ public sealed class LaunchPathTests(ShippedContent shipped) : IClassFixture<Ship
         // The HUD, loaded from data with the scene, keeps its widgets and shows the run.
         Velmora.UI.DistanceHUDView hud = scene.RootObjects.Select(root => root.GetComponentInChildren<Velmora.UI.DistanceHUDView>()).Single(view => view is not null)!;
         Assert.Equal($"{(int)run.DistanceCounter.Distance} m", hud.Distance!.ShownText.ToString());
+    }
+
+    [Fact]
+    public async Task The_first_theme_is_loaded_while_the_menu_shows_and_the_run_opens_on_it_without_fillers()
+    {
+        HeadlessHost game = Launch();
+        ScreenGraph graph = Graph(game);
+        await game.StepUntilAsync(() => graph.CurrentName == GameScreens.Menu, maxFrames: 2000);
+        SectorShuffler.SectorShuffler world = Injector.current!.sectorShuffler!;
+        Assert.Equal(ThemeLoaderState.Loaded, world.ThemeLoader.State);
+        SectorTheme first = world.EligibleThemes[world.currentTheme];
+        Assert.Same(first, world.ThemeLoader.CurrentTheme);
+
+        await game.StepUntilAsync(() => Injector.current!.player!.IsRunning, maxFrames: 600);
+        await game.StepUntilAsync(() => world.sectors.Count >= 4, maxFrames: 600);
+
+        // The start sector, then the theme from its opening on.
+        string[] chain = [.. world.sectors.Skip(1).Take(3).Select(sector => sector.GameObject.Name)];
+        Assert.Equal(first.beginSectorAddresses![0], chain[0]);
+        Assert.All(chain.Skip(1), name => Assert.Contains(name, first.middleSectorAddresses!));
+        Assert.DoesNotContain(game.Logs.Messages(LogLevel.Information), m => m == "Theme loader: theme is still loading, putting intermediate sector instead");
     }
 
     [Fact]

@@ -13,6 +13,12 @@ public sealed class MeshRenderer : Behaviour
     public Color color = Color.White;
 
     /// <summary>
+    /// How much of its colour the mesh gives off by itself, whatever the sun and ambient light: 0 for a lit
+    /// surface, 1 for a lamp or window that shows its full colour in the dark (and through most of the fog).
+    /// </summary>
+    public float emission;
+
+    /// <summary>
     /// Scenery that never moves or changes colour once shown; a renderer may bake it into merged meshes, so
     /// later changes to its transform or colour need not appear.
     /// </summary>

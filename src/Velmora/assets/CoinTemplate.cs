@@ -39,6 +39,8 @@ public static class CoinTemplate
         MeshRenderer mesh = face.AddComponent<MeshRenderer>();
         mesh.mesh = PrimitiveMesh.Cylinder;
         mesh.color = Gold;
+        // A little of its own shine, so a string of coins still reads as gold on a dark night.
+        mesh.emission = 0.4f;
 
         var burst = new GameObject("Sparkles");
         burst.Transform.SetParent(root.Transform, worldPositionStays: false);

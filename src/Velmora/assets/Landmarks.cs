@@ -43,7 +43,9 @@ public static class Landmarks
             SectorBuilder.Part(at, "Pier", new Vector3(side * 8f, 4.2f, 0f), new Vector3(2.4f, 8.4f, 4.4f), dark);
             SectorBuilder.Part(at, "Far Pier", new Vector3(side * 19f, 4.2f, 0f), new Vector3(2.4f, 8.4f, 4.4f), dark);
             SectorBuilder.Part(at, "Railing", new Vector3(0f, 10.1f, side * 2.3f), new Vector3(44f, 1f, 0.4f), stone);
-            SectorBuilder.Part(at, "Ramp", new Vector3(side * 26f, 4.6f, 0f), new Vector3(10f, 1f, 5f), stone, PrimitiveMesh.Box);
+            // From the deck's end down to the ground: 12 m out and 9 m down, its top flush with the deck's.
+            GameObject ramp = SectorBuilder.Part(at, "Ramp", new Vector3(side * 28f, 4.35f, 0f), new Vector3(15.4f, 1.2f, 5f), stone);
+            ramp.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -side * MathF.Atan2(9f, 12f));
         }
         for (int i = -4; i <= 4; i++)
         {
@@ -66,7 +68,9 @@ public static class Landmarks
             float width = 4.5f + (i % 3);
             float height = 3f + (i % 2);
             SectorBuilder.Part(at, "House", new Vector3(x, height * 0.5f, z), new Vector3(width, height, 4f), walls[i % walls.Length]);
-            GameObject roof = SectorBuilder.Part(at, "Roof", new Vector3(x, height + 0.9f, z), new Vector3(width + 0.6f, 1.9f, 3.2f), roofs[i % roofs.Length]);
+            // A square beam turned on its edge: its upper half is the gable, its lower half sits in the walls but
+            // for a short eave.
+            GameObject roof = SectorBuilder.Part(at, "Roof", new Vector3(x, height, z), new Vector3(width + 0.6f, 3.1f, 3.1f), roofs[i % roofs.Length]);
             roof.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 4f);
             SectorBuilder.Part(at, "Door", new Vector3(x - (side * width * 0.5f), 0.9f, z), new Vector3(0.1f, 1.8f, 1f), new Color(96, 60, 40));
             SectorBuilder.Part(at, "Chimney", new Vector3(x + 1f, height + 1.8f, z + 0.8f), new Vector3(0.6f, 1.6f, 0.6f), new Color(130, 110, 100));
@@ -103,19 +107,24 @@ public static class Landmarks
     {
         var stone = new Color(120, 126, 140);
         var light = new Color(255, 214, 110);
-        SectorBuilder.Part(at, "Tower", new Vector3(16f, 12f, 0f), new Vector3(6f, 24f, 6f), stone, PrimitiveMesh.Cylinder);
-        SectorBuilder.Part(at, "Battlement", new Vector3(16f, 24.6f, 0f), new Vector3(7.4f, 1.4f, 7.4f), stone, PrimitiveMesh.Cylinder);
+        // Faintly moonlit, so the tower stands out of the night's fog instead of sinking into the dark sky.
+        SectorBuilder.Glowing(SectorBuilder.Part(at, "Tower", new Vector3(16f, 12f, 0f), new Vector3(6f, 24f, 6f), stone, PrimitiveMesh.Cylinder), 0.15f);
+        SectorBuilder.Glowing(SectorBuilder.Part(at, "Battlement", new Vector3(16f, 24.6f, 0f), new Vector3(7.4f, 1.4f, 7.4f), stone, PrimitiveMesh.Cylinder), 0.15f);
         for (int k = 0; k < 4; k++)
         {
             float angle = k * MathF.PI / 2f;
             SectorBuilder.Part(at, "Merlon", new Vector3(16f + (3.4f * MathF.Cos(angle)), 25.8f, 3.4f * MathF.Sin(angle)), new Vector3(1f, 1.2f, 1f), stone);
         }
         SectorBuilder.Part(at, "Roof", new Vector3(16f, 27.5f, 0f), new Vector3(4f, 3f, 4f), new Color(70, 60, 90), PrimitiveMesh.Box, 45f);
-        for (int k = 0; k < 3; k++)
+        // Lit windows on the face towards the track and on the face a runner sees coming, and a lit doorway.
+        for (int k = 0; k < 4; k++)
         {
-            SectorBuilder.Part(at, "Window", new Vector3(12.9f, 8f + (k * 6f), 0f), new Vector3(0.2f, 1.6f, 0.9f), light);
+            float y = 5f + (k * 5f);
+            SectorBuilder.Glowing(SectorBuilder.Part(at, "Window", new Vector3(12.9f, y, 0f), new Vector3(0.2f, 1.6f, 0.9f), light));
+            SectorBuilder.Glowing(SectorBuilder.Part(at, "Window", new Vector3(16f, y + 2.5f, -3.05f), new Vector3(0.9f, 1.6f, 0.2f), light));
         }
+        SectorBuilder.Glowing(SectorBuilder.Part(at, "Doorway", new Vector3(12.9f, 1.1f, 0f), new Vector3(0.2f, 2.2f, 1.3f), light), 0.8f);
         SectorBuilder.Part(at, "Wall", new Vector3(16f, 1.5f, 10f), new Vector3(1.4f, 3f, 14f), stone);
-        SectorBuilder.Part(at, "Beacon", new Vector3(16f, 29.6f, 0f), new Vector3(1f, 1f, 1f), light, PrimitiveMesh.Sphere);
+        SectorBuilder.Glowing(SectorBuilder.Part(at, "Beacon", new Vector3(16f, 29.6f, 0f), new Vector3(1f, 1f, 1f), light, PrimitiveMesh.Sphere));
     }
 }

@@ -53,6 +53,8 @@ public sealed class SectorBuilder
 
     public Color Pick(int index) => Look.Scenery[index % Look.Scenery.Length];
 
+    public Color PickRock(int index) => Look.Rocks[index % Look.Rocks.Length];
+
     /// <summary>A static, non-solid box of scenery.</summary>
     public GameObject Block(string name, Vector3 position, Vector3 scale, Color color, PrimitiveMesh mesh = PrimitiveMesh.Box, float yawDegrees = 0f) =>
         Part(root.Transform, name, position, scale, color, mesh, yawDegrees);
@@ -71,6 +73,13 @@ public sealed class SectorBuilder
         renderer.mesh = mesh;
         renderer.color = color;
         renderer.isStatic = true;
+        return part;
+    }
+
+    /// <summary>Makes a part give off its own colour (a lamp, a lit window), so it reads as lit in the dark.</summary>
+    public static GameObject Glowing(GameObject part, float emission = 1f)
+    {
+        part.GetComponent<MeshRenderer>()!.emission = emission;
         return part;
     }
 

@@ -74,7 +74,7 @@ public static class WorldSectors
         {
             float side = i % 2 == 0 ? -1f : 1f;
             float size = b.Range(0.8f, 3f);
-            b.Block("Rock", new Vector3(side * b.Range(6f, 20f), size * 0.3f, b.Range(1f, b.SectorLength - 1f)), new Vector3(size, size * 0.7f, size * 1.1f), b.Pick(i), PrimitiveMesh.Sphere);
+            b.Block("Rock", new Vector3(side * b.Range(6f, 20f), size * 0.3f, b.Range(1f, b.SectorLength - 1f)), new Vector3(size, size * 0.7f, size * 1.1f), b.PickRock(i), PrimitiveMesh.Sphere);
         }
     }
 
@@ -105,6 +105,7 @@ public static class WorldSectors
         }
     }
 
+    /// <summary>Lamp posts beside the track: glowing lamps, each over a pool of warm light on the snow.</summary>
     public static void Lamps(SectorBuilder b)
     {
         for (int side = -1; side <= 1; side += 2)
@@ -112,7 +113,12 @@ public static class WorldSectors
             for (float z = 5f; z < b.SectorLength; z += 10f)
             {
                 b.Block("Lamp Post", new Vector3(side * 5.4f, 1.4f, z), new Vector3(0.14f, 2.8f, 0.14f), b.Pick(4), PrimitiveMesh.Cylinder);
-                b.Block("Lamp", new Vector3(side * 5.4f, 2.9f, z), new Vector3(0.5f, 0.5f, 0.5f), b.Pick(3), PrimitiveMesh.Sphere);
+                b.Block("Lamp Arm", new Vector3(side * 5.4f, 2.72f, z), new Vector3(0.36f, 0.08f, 0.36f), b.Pick(4), PrimitiveMesh.Cylinder);
+                SectorBuilder.Glowing(b.Block("Lamp", new Vector3(side * 5.4f, 2.95f, z), new Vector3(0.42f, 0.42f, 0.42f), b.Pick(3), PrimitiveMesh.Sphere));
+                // Thin discs just above the side ground, brighter towards the middle; what reaches over the track
+                // lies under its surface.
+                SectorBuilder.Glowing(b.Block("Lamp Light", new Vector3(side * 6.2f, -0.04f, z), new Vector3(3.6f, 0.01f, 3.6f), new Color(238, 230, 222), PrimitiveMesh.Cylinder), 0.3f);
+                SectorBuilder.Glowing(b.Block("Lamp Light", new Vector3(side * 5.8f, -0.03f, z), new Vector3(1.9f, 0.01f, 1.9f), new Color(255, 238, 200), PrimitiveMesh.Cylinder), 0.75f);
             }
         }
     }
@@ -127,7 +133,8 @@ public static class WorldSectors
             b.Block("Gate Cap", new Vector3(side * 6.2f, 10.3f, z), new Vector3(1.6f, 0.6f, 1.6f), beam);
         }
         b.Block("Gate Beam", new Vector3(0f, 9.6f, z), new Vector3(13.6f, 0.9f, 1f), beam);
-        b.Block("Gate Banner", new Vector3(0f, 8.7f, z - 0.55f), new Vector3(6f, 1.2f, 0.1f), banner);
+        // The banner is lit, so the sign that a theme begins reads at night as well.
+        SectorBuilder.Glowing(b.Block("Gate Banner", new Vector3(0f, 8.7f, z - 0.55f), new Vector3(6f, 1.2f, 0.1f), banner), 0.6f);
     }
 
     public static void Stones(SectorBuilder b)

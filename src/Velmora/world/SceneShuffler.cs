@@ -100,6 +100,12 @@ public sealed class SceneShuffler : ISceneShuffler
         {
             Log.Error("SceneShuffler.ReloadScene: there is no injector set!");
         }
+        if (Injector.current?.sectorShuffler is { IsDestroyed: false } world)
+        {
+            // The first theme is ready before a run can begin in this copy, so the track opens on it. A failed
+            // load has been logged; the run then begins on fillers as it would after any failed theme.
+            await Task.WhenAny(world.PreloadFirstThemeAsync());
+        }
         needsToBeReloaded = false;
         DependencyTasks.AddTask([Injector.DependencyTaskName], CoverCameraSwitches, 0, null);
     }

@@ -10,8 +10,9 @@ namespace Velmora.SectorShuffler;
 /// <summary>
 /// Keeps the running track growing ahead of the camera, one themed sector per fixed step at most, and drops the
 /// oldest sector once it has been out of sight for a few seconds. A theme plays an opening sector, middle sectors
-/// and a closing one; every theme, the first and each one after it, is preloaded by the theme loader, and while
-/// that load or a sector's own load is still under way a neutral intermediate sector fills the gap. Templates
+/// and a closing one; every theme, the first and each one after it, is preloaded by the theme loader (the first
+/// while the gameplay scene waits for its run), and while a later theme's load or a sector's own load is still
+/// under way a neutral intermediate sector fills the gap. Templates
 /// come by content address through the resource provider; instances come from and go back to the object pool.
 /// </summary>
 public sealed partial class SectorShuffler : Behaviour
@@ -70,6 +71,27 @@ public sealed partial class SectorShuffler : Behaviour
 
     protected override void OnEnable() => _ = LoadIntermediateAsync();
 
+    /// <summary>
+    /// Chooses the first theme and has the theme loader preload it while the gameplay scene waits for its run, so
+    /// the run opens on that theme instead of on fillers. The task ends when the load does; a failed load has
+    /// been logged, and the chain bridges it with fillers and the next theme as it would any other.
+    /// </summary>
+    public Task PreloadFirstThemeAsync()
+    {
+        // Not awake yet (its object has never been active): there is no chain to stream a theme into.
+        if (themeLoader is null)
+        {
+            return Task.CompletedTask;
+        }
+        IReadOnlyList<SectorTheme> playable = EligibleThemes;
+        if (playable.Count == 0)
+        {
+            return Task.CompletedTask;
+        }
+        ChooseTheme(playable);
+        return themeLoadTask ?? Task.CompletedTask;
+    }
+
     protected override void FixedUpdate() => ChainStep();
 
     protected override void OnDisable()
@@ -89,6 +111,8 @@ public sealed partial class SectorShuffler : Behaviour
     {
         if (themeLoader is not null)
         {
+            // A theme preloaded for a run that never began is released with the scene.
+            themeLoader.UnloadCurrentTheme();
             themeLoader.OnStateChange -= LogThemeLoaderState;
         }
         if (currentInstance == this)

@@ -165,6 +165,31 @@ public sealed class SectorChainTests
         Assert.All(world.Templates.Keys, address => Assert.Equal(0, world.Provider.ReferenceCount(address)));
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_first_theme_preloaded_before_the_run_opens_the_track_without_fillers_and_goes_with_the_scene_either_way(bool played)
+    {
+        using var world = new SectorWorld(1, SectorWorld.Theme("Meadow"));
+        // As the gameplay scene stands while the menu shows: the shuffler awake, not yet switched on.
+        world.OnMainThread(() => world.Shuffler.Enabled = false);
+        Task preload = MainThread.Call(world.Host, world.Shuffler.PreloadFirstThemeAsync);
+        world.Step(3);
+        Assert.True(preload.IsCompletedSuccessfully);
+        Assert.Equal(ThemeLoaderState.Loaded, world.Shuffler.ThemeLoader.State);
+
+        if (played)
+        {
+            world.OnMainThread(() => world.Shuffler.Enabled = true);
+            world.Run(120);
+            Assert.Equal(["Meadow/Open", "Meadow/Middle", "Meadow/Middle"], world.Chain.Skip(1).Take(3));
+        }
+        world.OnMainThread(() => GameObject.Destroy(world.Shuffler.GameObject));
+        world.Step();
+
+        Assert.All(world.Templates.Keys, address => Assert.Equal(0, world.Provider.ReferenceCount(address)));
+    }
+
     [Fact]
     public void A_sector_load_under_way_is_waited_for_with_fillers_and_nothing_else_is_asked_for_meanwhile()
     {
