@@ -67,10 +67,10 @@ public static class HeadlessRun
         Task? stalled = null;
         for (long frame = 0; frame < frames && !host.Application.QuitRequested; frame++)
         {
-            // Blocking here is safe: the work posts its results to the main-thread queue, which only frames drain,
-            // and staying on this thread keeps the allocation figures of the frames to come right. Work that
-            // settles nothing for a long while is a stalled transfer: frames go on until something settles, so
-            // the game's own time limit on it can run out.
+            // Blocking here is safe: the work runs off the main thread and needs nothing from it, and its result
+            // waits for a frame to take it; staying on this thread keeps the allocation figures of the frames to come
+            // right. Work that finishes nothing for a long while is a stalled transfer: frames go on until something
+            // settles, so the game's own time limit on it can run out.
             while (host.Content.PendingBackgroundWork() is { } work && work != stalled)
             {
                 if (!((IAsyncResult)work).AsyncWaitHandle.WaitOne(StalledWork))

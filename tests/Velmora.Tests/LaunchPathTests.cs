@@ -132,11 +132,16 @@ public sealed class LaunchPathTests(ShippedContent shipped) : IClassFixture<Ship
         firstRun.OnEnd += ended.Add;
         await game.StepUntilAsync(() => graph.CurrentName == RunFlowScreens.Revive, maxFrames: 3000);
 
-        Assert.True(game.Engine.UI.Click(RunFlowScreens.DontReviveButton));
+        // Clicks as a frame makes them: what their handlers await resumes in the main-thread drain, not on the test's context.
+        Assert.True(MainThread.Call(game, () => game.Engine.UI.Click(RunFlowScreens.DontReviveButton)));
         game.Step(2);
-        Assert.True(game.Engine.UI.Click(RunFlowScreens.RetryButton));
+        Assert.True(MainThread.Call(game, () => game.Engine.UI.Click(RunFlowScreens.RetryButton)));
         Engine.UI.Popup question = game.Engine.UI.Popups.Current!;
-        question.buttons[question.buttonLabels.FindIndex(label => label.text == Velmora.UI.ScoresViewModel.No)].Click();
+        MainThread.Call(game, () =>
+        {
+            question.buttons[question.buttonLabels.FindIndex(label => label.text == Velmora.UI.ScoresViewModel.No)].Click();
+            return 0;
+        });
         await game.StepUntilAsync(() => graph.CurrentName == RunFlowScreens.Run && Injector.current is { player.IsRunning: true } next && next != first, maxFrames: 3000);
 
         Assert.True(first.IsDestroyed);

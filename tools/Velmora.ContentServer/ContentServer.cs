@@ -13,6 +13,7 @@ public class ContentServer : IAsyncDisposable
 {
     private const string ContentRoute = "/entry_by_path/content/";
     private readonly HttpListener listener;
+    private readonly CancellationTokenSource stopping = new();
     private readonly Task serving;
 
     public ContentServer(string folder, int port = 0)
@@ -31,9 +32,12 @@ public class ContentServer : IAsyncDisposable
 
     public async ValueTask DisposeAsync()
     {
-        listener.Stop();
+        // Closing alone (a stop before it makes the close bind the port once more to take the prefix off it) ends
+        // the wait for a request; the cancellation ends one that began as the listener closed, which nothing would end.
         listener.Close();
+        stopping.Cancel();
         await serving.ConfigureAwait(false);
+        stopping.Dispose();
         GC.SuppressFinalize(this);
     }
 
@@ -107,14 +111,14 @@ public class ContentServer : IAsyncDisposable
 
     private async Task ServeAsync()
     {
-        while (listener.IsListening)
+        while (!stopping.IsCancellationRequested)
         {
             HttpListenerContext context;
             try
             {
-                context = await listener.GetContextAsync().ConfigureAwait(false);
+                context = await listener.GetContextAsync().WaitAsync(stopping.Token).ConfigureAwait(false);
             }
-            catch (Exception e) when (e is HttpListenerException or ObjectDisposedException or InvalidOperationException)
+            catch (Exception e) when (e is HttpListenerException or ObjectDisposedException or InvalidOperationException or OperationCanceledException)
             {
                 return;
             }

@@ -66,18 +66,16 @@ public sealed partial class ContentSystem : IDisposable
 
     public IReadOnlyList<IResourceLocator> ResourceLocators => locators;
 
-    /// <summary>Transfers and parsing under way off the main thread whose results are not yet queued for it.</summary>
+    /// <summary>Transfers and parsing under way off the main thread that have not finished yet.</summary>
     internal int BackgroundRunning => Volatile.Read(ref backgroundRunning);
 
-    /// <summary>Completes when a piece of background work has queued its result for the main thread.</summary>
+    /// <summary>Completes when a piece of background work has finished.</summary>
     internal Task BackgroundSettled => Volatile.Read(ref backgroundSettled).Task;
 
     /// <summary>
     /// For hosts on a manual clock: while transfers or parsing run off the main thread, a task that completes when
-    /// a piece of that work has settled, so that the host waits instead of stepping frames that would turn the
-    /// work's wall time into game time; null when there is nothing to wait for. Waiting whether or not other work
-    /// is queued for the main thread is what makes a load take the same frames on every run: stepping on would let
-    /// the work land in whichever frame it happened to finish by.
+    /// a piece of that work has finished, so that the host waits instead of stepping frames that would turn the
+    /// work's wall time into game time; null when there is nothing to wait for.
     /// </summary>
     public Task? PendingBackgroundWork()
     {
@@ -115,25 +113,45 @@ public sealed partial class ContentSystem : IDisposable
         transport.Dispose();
     }
 
-    /// <summary>Gives up transfers that have gone quiet for too long, then resolves instantiation requests.</summary>
+    /// <summary>
+    /// Takes the outcomes of background work finished since it started in an earlier frame, in the order the work
+    /// started, for this frame's drain of main-thread work; gives up transfers that have gone quiet for too long;
+    /// then resolves instantiation requests.
+    /// </summary>
     internal void Advance()
     {
         if (background.Count > 0)
         {
             double now = host.Time.RealtimeSinceStartup;
-            foreach (BackgroundWork work in background)
+            long frame = host.Time.FrameCount;
+            int kept = 0;
+            for (int i = 0; i < background.Count; i++)
             {
-                long bytes = work.Bytes;
-                if (bytes != work.SeenBytes)
+                BackgroundWork work = background[i];
+                if (work.IsFinished)
                 {
-                    work.SeenBytes = bytes;
-                    work.LastActivity = now;
+                    if (work.StartedFrame < frame)
+                    {
+                        host.MainContext.Post(DeliverWork, work);
+                        continue;
+                    }
                 }
-                else if (!work.TimedOut && now - work.LastActivity > RequestTimeout)
+                else
                 {
-                    work.TimeOut();
+                    long bytes = work.Bytes;
+                    if (bytes != work.SeenBytes)
+                    {
+                        work.SeenBytes = bytes;
+                        work.LastActivity = now;
+                    }
+                    else if (!work.TimedOut && now - work.LastActivity > RequestTimeout)
+                    {
+                        work.TimeOut();
+                    }
                 }
+                background[kept++] = work;
             }
+            background.RemoveRange(kept, background.Count - kept);
         }
         AdvanceInstances();
     }
@@ -182,15 +200,14 @@ public sealed partial class ContentSystem : IDisposable
     }
 
     /// <summary>
-    /// Runs <paramref name="work"/> off the main thread and resumes the caller on it. The work's result is queued
-    /// for the main thread before it counts as settled, so a test stepping frames never misses it, and it is taken
-    /// in a frame after the one that started the work even when it comes back within that frame: so a load takes
-    /// the same frames however quickly the work is done.
+    /// Runs <paramref name="work"/> off the main thread and resumes the caller on it. The outcome is taken at the
+    /// first frame after the work finished, never in the frame it started, and in the order the work started; so
+    /// a host on a manual clock that waits for background work before each frame sees every result on the same
+    /// frame however fast the work ran.
     /// </summary>
     private async Task<T> Background<T>(string address, Func<BackgroundWork, Task<T>> work)
     {
-        long startedIn = host.Time.FrameCount;
-        var item = new BackgroundWork(address, host.Time.RealtimeSinceStartup);
+        var item = new BackgroundWork(address, host.Time.RealtimeSinceStartup, host.Time.FrameCount);
         background.Add(item);
         Interlocked.Increment(ref backgroundRunning);
         var done = new TaskCompletionSource<T>();
@@ -206,15 +223,8 @@ public sealed partial class ContentSystem : IDisposable
             {
                 error = e;
             }
-            void Settle(object? state)
+            item.Finish(() =>
             {
-                if (host.Time.FrameCount == startedIn)
-                {
-                    host.MainContext.Post(Settle, null);
-                    return;
-                }
-                background.Remove(item);
-                item.Dispose();
                 if (error is OperationCanceledException && item.TimedOut)
                 {
                     done.SetException(new ContentException($"'{address}' sent nothing for {RequestTimeout} s; it was given up.", error));
@@ -227,13 +237,14 @@ public sealed partial class ContentSystem : IDisposable
                 {
                     done.SetResult(result);
                 }
-            }
-            host.MainContext.Post(Settle, null);
+            });
             Interlocked.Decrement(ref backgroundRunning);
             Interlocked.Exchange(ref backgroundSettled, new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously)).TrySetResult();
         });
         return await done.Task;
     }
+
+    private static void DeliverWork(object? work) => ((BackgroundWork)work!).Deliver();
 
     private IEnumerable<ResourceLocation> LocateAll(object key, Type? type)
     {

@@ -78,7 +78,7 @@ public sealed partial class GameObject
     public T AddComponent<T>() where T : Component, new()
     {
         ThrowIfDestroyed();
-        var component = new T();
+        T component = ComponentFactory<T>.Create();
         component.Attach(this, Host.NextCreationIndex());
         components.Add(component);
         if (component is Behaviour behaviour)

@@ -1,4 +1,5 @@
 using System.Buffers;
+using Velmora.Engine.Hosting;
 
 namespace Velmora.Engine.Core;
 
@@ -10,9 +11,10 @@ namespace Velmora.Engine.Core;
 /// </summary>
 public sealed class SceneEvent
 {
-    // A pool of our own: the shared pool may drop its arrays at a full collection, which would make a warmed
-    // invoke allocate again.
-    private static readonly ArrayPool<SceneEventListener> CopyPool = ArrayPool<SceneEventListener>.Create();
+    // Pools of our own: the shared pool may drop its arrays at a full collection, which would make a warmed invoke
+    // allocate again. The running host's, so that a host stepped on another thread at the same time (tests side by
+    // side) never empties it and makes an invoke allocate a fresh copy; this one serves invokes outside any host.
+    private static readonly ArrayPool<SceneEventListener> HostlessCopies = ArrayPool<SceneEventListener>.Create();
 
     // Replaced, never changed in place, so an invoke walks the listeners it began with and allocates nothing.
     private Action[] runtimeListeners = [];
@@ -75,7 +77,8 @@ public sealed class SceneEvent
         }
         // Reactions that add or remove listeners change the next invoke, not this one. The copy is pooled, so
         // invoking allocates nothing.
-        SceneEventListener[] copy = CopyPool.Rent(count);
+        ArrayPool<SceneEventListener> pool = EngineHost.Current?.SceneEventCopies ?? HostlessCopies;
+        SceneEventListener[] copy = pool.Rent(count);
         Listeners.CopyTo(copy);
         try
         {
@@ -90,7 +93,7 @@ public sealed class SceneEvent
         finally
         {
             Array.Clear(copy, 0, count);
-            CopyPool.Return(copy);
+            pool.Return(copy);
         }
     }
 }

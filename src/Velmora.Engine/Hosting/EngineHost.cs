@@ -1,3 +1,4 @@
+using System.Buffers;
 using Velmora.Engine.Audio;
 using Velmora.Engine.Cameras;
 using Velmora.Engine.Content;
@@ -128,6 +129,9 @@ public sealed class EngineHost : IDisposable
     public LoopTimeProvider RealTimeProvider { get; }
 
     internal Lifecycle Lifecycle { get; }
+
+    /// <summary>The copies scene-event invokes walk: a pool of the host's own, so hosts stepped side by side never share one.</summary>
+    internal ArrayPool<SceneEventListener> SceneEventCopies { get; } = ArrayPool<SceneEventListener>.Create();
 
     /// <summary>The calendar time now (UTC), from the host's clock: for time stamps the player sees, never for timing.</summary>
     public DateTimeOffset UtcNow => clock.Origin.AddSeconds(clock.Now);

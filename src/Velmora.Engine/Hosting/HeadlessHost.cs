@@ -121,17 +121,16 @@ public sealed class HeadlessHost : IDisposable
 
     /// <summary>
     /// Steps frames until <paramref name="condition"/> holds, like <see cref="StepUntil"/>, but while the content
-    /// system has transfers or parsing under way off the main thread and nothing is queued for the main thread, it
-    /// waits for that work instead of stepping. So a test of downloads counts frames, never wall time; only frames
-    /// stepped count towards <paramref name="maxFrames"/>.
+    /// system has transfers or parsing under way off the main thread, it waits for that work to finish before the
+    /// next frame. So every result arrives on the same frame however long the work took, and a test of downloads
+    /// counts frames, never wall time; only frames stepped count towards <paramref name="maxFrames"/>.
     /// </summary>
     public async Task StepUntilAsync(Func<bool> condition, int maxFrames = 10_000)
     {
         int frames = 0;
         while (!condition())
         {
-            Task settled = Engine.Content.BackgroundSettled;
-            if (Engine.MainContext.PendingCount == 0 && Engine.Content.BackgroundRunning > 0)
+            if (Engine.Content.PendingBackgroundWork() is { } settled)
             {
                 await settled;
                 continue;

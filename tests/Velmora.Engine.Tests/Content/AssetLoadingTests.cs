@@ -184,6 +184,54 @@ public sealed class AssetLoadingTests : IDisposable
         Assert.Equal(0, Content.LoadedAssetCount);
     }
 
+    [Fact]
+    public async Task A_load_whose_reads_finish_within_the_frame_they_start_in_completes_on_the_same_frame_as_one_whose_reads_are_slower()
+    {
+        long quick = await FramesToLoad(finishInTheStartingFrame: true);
+        long slower = await FramesToLoad(finishInTheStartingFrame: false);
+
+        Assert.Equal(slower, quick);
+    }
+
+    // Frames from the update that starts a crate's load to the one it completes in; a quick load's update holds the
+    // frame until the reads it started are done, as the fastest disk would, before the frame's queued work runs.
+    private async Task<long> FramesToLoad(bool finishInTheStartingFrame)
+    {
+        using var loadingHost = ContentHosts.Create();
+        await loadingHost.Finish(loadingHost.Engine.Content.LoadContentCatalogAsync(TestRelease.CatalogAddress(release.FileOrigin)));
+        LoadInUpdate loader = loadingHost.Spawn(new Template("Loader", root => root.AddComponent<LoadInUpdate>())).GetComponent<LoadInUpdate>()!;
+        loader.finishInTheStartingFrame = finishInTheStartingFrame;
+
+        await loadingHost.StepUntilAsync(() => loader.loading is not null);
+        ContentOperation<Template> loading = loader.loading!;
+        Assert.False(loading.IsDone);
+        await loadingHost.StepUntilAsync(() => loading.IsDone);
+
+        Assert.Equal(ContentStatus.Succeeded, loading.Status);
+        return loadingHost.Time.FrameCount - loader.startedFrame;
+    }
+
+    private sealed class LoadInUpdate : Behaviour
+    {
+        public bool finishInTheStartingFrame;
+        public ContentOperation<Template>? loading;
+        public long startedFrame;
+
+        protected internal override void Update()
+        {
+            if (loading is not null)
+            {
+                return;
+            }
+            startedFrame = Host.Time.FrameCount;
+            loading = Host.Content.LoadAssetAsync<Template>(TestRelease.Crate);
+            while (finishInTheStartingFrame && Host.Content.PendingBackgroundWork() is IAsyncResult reads)
+            {
+                reads.AsyncWaitHandle.WaitOne();
+            }
+        }
+    }
+
     public enum BadBundle
     {
         NotAZip,

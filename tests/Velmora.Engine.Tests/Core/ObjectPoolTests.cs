@@ -49,7 +49,7 @@ public class ObjectPoolTests
         GameObject.Destroy(doomed[0]);
         host.Step();
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
+        long before = ThreadAllocations.Start();
         for (int i = 1; i < doomed.Count; i++)
         {
             host.Engine.Pool.Despawn(host.Engine.Pool.Spawn(tree, new Vector3(0, 0, i), Quaternion.Identity, parent.Transform));

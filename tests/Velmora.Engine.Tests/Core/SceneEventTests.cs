@@ -117,6 +117,14 @@ public class SceneEventTests
         {
             reaction.AddListener(counter, nameof(Counter.Count));
         }
+        // The copies an invoke walks come from the host's pool, which any earlier invoke of as many listeners fills.
+        var warmer = new GameObject("warmer").AddComponent<Counter>();
+        var warming = new SceneEvent();
+        for (int i = 0; i < listeners; i++)
+        {
+            warming.AddListener(warmer, nameof(Counter.Count));
+        }
+        warming.Invoke();
         if (resolvedAhead)
         {
             reaction.ResolveListeners();
@@ -127,7 +135,7 @@ public class SceneEventTests
         }
 
         const int invokes = 100;
-        long before = GC.GetAllocatedBytesForCurrentThread();
+        long before = ThreadAllocations.Start();
         for (int i = 0; i < invokes; i++)
         {
             reaction.Invoke();
@@ -136,6 +144,51 @@ public class SceneEventTests
 
         Assert.Equal((invokes + (resolvedAhead ? 0 : 1)) * listeners, counter.count);
         Assert.True(bytes == 0, $"{bytes / (double)invokes} bytes per invoke");
+    }
+
+    [Fact]
+    public async Task A_warmed_reaction_allocates_nothing_while_a_host_on_another_thread_is_in_the_middle_of_an_invoke()
+    {
+        using var host = HeadlessHost.Create();
+        var counter = new GameObject("counter").AddComponent<Counter>();
+        var reaction = new SceneEvent().AddListener(counter, nameof(Counter.Count));
+        reaction.Invoke();
+        using var entered = new ManualResetEventSlim();
+        using var release = new ManualResetEventSlim();
+        var other = Task.Run(() =>
+        {
+            using var otherHost = HeadlessHost.Create();
+            var gate = new GameObject("gate", otherHost.Engine).AddComponent<Gate>();
+            (gate.entered, gate.release) = (entered, release);
+            new SceneEvent().AddListener(gate, nameof(Gate.Hold)).Invoke();
+        });
+
+        long bytes;
+        try
+        {
+            entered.Wait();
+            bytes = ThreadAllocations.Exact(reaction.Invoke);
+        }
+        finally
+        {
+            release.Set();
+        }
+        await other;
+
+        Assert.Equal(0, bytes);
+    }
+
+    // Holds its invoke, and the copy the invoke walks, until released.
+    private sealed class Gate : Behaviour
+    {
+        public ManualResetEventSlim? entered;
+        public ManualResetEventSlim? release;
+
+        public void Hold()
+        {
+            entered!.Set();
+            release!.Wait();
+        }
     }
 
     private sealed class Counter : Behaviour

@@ -145,7 +145,7 @@ public class RaycastTests
         coin.SetActive(true);
 
         const int switches = 50;
-        long before = GC.GetAllocatedBytesForCurrentThread();
+        long before = ThreadAllocations.Start();
         for (int i = 0; i < switches; i++)
         {
             coin.SetActive(false);

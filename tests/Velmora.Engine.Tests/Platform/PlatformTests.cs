@@ -84,7 +84,7 @@ public class PlatformTests
             Log.Info($"{tag}on next: {0} of {0}");
 
             const int lines = 50;
-            long before = GC.GetAllocatedBytesForCurrentThread();
+            long before = ThreadAllocations.Start();
             for (int i = 1; i <= lines; i++)
             {
                 Log.Info($"{tag}on next: {i} of {lines}");

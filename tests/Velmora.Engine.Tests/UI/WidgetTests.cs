@@ -149,7 +149,7 @@ public class WidgetTests
         label.SetText("9999 m");
         host.Step(2);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
+        long before = ThreadAllocations.Start();
         for (int metres = 0; metres < 100; metres++)
         {
             metres.TryFormat(buffer, out int written, default, System.Globalization.CultureInfo.InvariantCulture);

@@ -1,5 +1,6 @@
 using Velmora.Engine.Hosting;
 using Velmora.Engine.Platform;
+using Velmora.Engine.Tests;
 using Velmora.Services.Analytics;
 
 namespace Velmora.Tests.Analytics;
@@ -87,7 +88,7 @@ public sealed class AnalyticsTests : IDisposable
         analytics.SendEvent(ratio);
 
         const int reports = 50;
-        long before = GC.GetAllocatedBytesForCurrentThread();
+        long before = ThreadAllocations.Start();
         for (int i = 0; i < reports; i++)
         {
             analytics.SendEvent(hit);
@@ -112,13 +113,12 @@ public sealed class AnalyticsTests : IDisposable
         Assert.Equal([(ParameterType.Integer, 64L), (ParameterType.Integer, -1L)], outside.Select(p => (p.Type, p.IntegerValue)));
         EventsFactory.PlayerHitMarker(AllGameplay);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        Event hit = EventsFactory.PlayerHitMarker(AllGameplay);
-        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Event? hit = null;
+        long bytes = ThreadAllocations.Exact(() => hit = EventsFactory.PlayerHitMarker(AllGameplay));
 
         // The event, its array, and the two parameters no cache holds: the distance (120) and the ratio.
         Assert.True(bytes <= 256, $"{bytes} bytes for a marker report");
-        Assert.Equal(9, hit.Parameters.Count);
+        Assert.Equal(9, hit!.Parameters.Count);
     }
 
     [Fact]

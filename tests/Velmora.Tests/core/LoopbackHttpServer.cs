@@ -15,24 +15,21 @@ internal sealed class LoopbackHttpServer : IDisposable
     private readonly CancellationTokenSource stop = new();
     private readonly List<TcpClient> held = [];
 
+    // Bound and never listening: a connection to its port is refused, and no other process can take the port.
+    private readonly Socket refusing = new(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
+
     public LoopbackHttpServer(string? rawResponse)
     {
         response = rawResponse is null ? null : Encoding.UTF8.GetBytes(rawResponse);
+        refusing.Bind(new IPEndPoint(IPAddress.Loopback, 0));
         listener.Start();
         _ = ServeAsync();
     }
 
     public string Address => $"http://127.0.0.1:{((IPEndPoint)listener.LocalEndpoint).Port}/config.json";
 
-    /// <summary>An address on a loopback port that nothing listens on.</summary>
-    public static string Unreachable()
-    {
-        var probe = new TcpListener(IPAddress.Loopback, 0);
-        probe.Start();
-        int port = ((IPEndPoint)probe.LocalEndpoint).Port;
-        probe.Stop();
-        return $"http://127.0.0.1:{port}/config.json";
-    }
+    /// <summary>An address on a loopback port that nothing listens on, for as long as the server lives.</summary>
+    public string Unreachable => $"http://127.0.0.1:{((IPEndPoint)refusing.LocalEndPoint!).Port}/config.json";
 
     public static string Answer(string status, string body, string headers = "") =>
         $"HTTP/1.1 {status}\r\nContent-Type: application/json\r\nContent-Length: {Encoding.UTF8.GetByteCount(body)}\r\n{headers}Connection: close\r\n\r\n{body}";
@@ -41,6 +38,7 @@ internal sealed class LoopbackHttpServer : IDisposable
     {
         stop.Cancel();
         listener.Stop();
+        refusing.Dispose();
         lock (held)
         {
             foreach (TcpClient client in held)

@@ -103,7 +103,7 @@ public sealed class RemoteConfigTests : IDisposable
     {
         using var server = new LoopbackHttpServer(answer == "UNREACHABLE" ? null : answer);
         using var host = HeadlessHost.Create();
-        string address = answer == "UNREACHABLE" ? LoopbackHttpServer.Unreachable() : server.Address;
+        string address = answer == "UNREACHABLE" ? server.Unreachable : server.Address;
         Service.Configure(address);
 
         Service.FetchConfigs();

@@ -2,6 +2,7 @@ using R3;
 using Velmora.Engine.Core;
 using Velmora.Engine.Hosting;
 using Velmora.Engine.Platform;
+using Velmora.Engine.Tests;
 using Velmora.Events;
 
 namespace Velmora.Tests.Events;
@@ -161,7 +162,7 @@ public class DefaultEventSystemTests
         bus.Emit("hit", payload, null);
 
         const int emits = 100;
-        long before = GC.GetAllocatedBytesForCurrentThread();
+        long before = ThreadAllocations.Start();
         for (int i = 0; i < emits; i++)
         {
             bus.Emit("hit", payload, null);
@@ -189,7 +190,7 @@ public class DefaultEventSystemTests
         bus.Emit("step", payload, sender);
 
         const int emits = 100;
-        long before = GC.GetAllocatedBytesForCurrentThread();
+        long before = ThreadAllocations.Start();
         for (int i = 0; i < emits; i++)
         {
             bus.Emit("step", payload, sender);

@@ -31,6 +31,7 @@ public sealed class GenerationAllocationTests
             (int Emits, int Messages, int Lines, int Sequences) seen = (emits, messages, lines.Lines, scene.Chain.sequences.Count);
             ObstacleSequence newest = scene.Chain.sequences[^1];
             long before = GC.GetAllocatedBytesForCurrentThread();
+            int collections = GC.CollectionCount(0);
             scene.Host.Step();
             long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
             sequencesMade += ReferenceEquals(newest, scene.Chain.sequences[^1]) ? 0 : 1;
@@ -41,7 +42,9 @@ public sealed class GenerationAllocationTests
                 continue;
             }
             quiet++;
-            if (bytes > 0)
+            // A collection during the frame retires the thread's allocation buffer, whose unused rest then counts as
+            // allocated: the frame's count says nothing. (Forcing one before each frame would change what a frame allocates.)
+            if (bytes > 0 && GC.CollectionCount(0) == collections)
             {
                 allocating.Add((frame, bytes));
             }

@@ -2,6 +2,7 @@ using System.Numerics;
 using R3;
 using Velmora.Engine.Core;
 using Velmora.Engine.Hosting;
+using Velmora.Engine.Tests;
 using Velmora.Events;
 using Velmora.Services;
 using Velmora.UI;
@@ -31,7 +32,7 @@ public sealed class CountersTests : IDisposable
         counter.Enable();
         counter.Disable();
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
+        long before = ThreadAllocations.Start();
         for (int run = 0; run < 20; run++)
         {
             counter.Enable();

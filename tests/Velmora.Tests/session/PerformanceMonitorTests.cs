@@ -1,4 +1,5 @@
 using Velmora.Engine.Hosting;
+using Velmora.Engine.Tests;
 using Velmora.Utils;
 
 namespace Velmora.Tests.Session;
@@ -120,16 +121,19 @@ public sealed class PerformanceMonitorTests : IDisposable
         Assert.Empty(monitor.OutliersBy1StdDev);
 
         host.FrameDelta = 0.02;
-        long before = GC.GetAllocatedBytesForCurrentThread();
+        long before = ThreadAllocations.Start();
         next.Enable();
+        long enabling = GC.GetAllocatedBytesForCurrentThread() - before;
+        before = ThreadAllocations.Start();
         host.Step(500);
         next.Disable();
-        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        long recording = GC.GetAllocatedBytesForCurrentThread() - before;
 
         Assert.Equal(500, next.FrameTimes.Count);
         Assert.Equal(500, next.OutliersBy1StdDev.Count);
         // The every-frame call is the one object an enable makes.
-        Assert.True(bytes < 256, $"{bytes} bytes for the run");
+        Assert.True(enabling < 256, $"{enabling} bytes to enable");
+        Assert.True(recording == 0, $"{recording} bytes for the run");
     }
 
     private void Frames(params double[] durations)

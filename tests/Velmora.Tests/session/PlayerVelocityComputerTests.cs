@@ -1,4 +1,5 @@
 using R3;
+using Velmora.Engine.Tests;
 using Velmora.Events;
 using Velmora.RageLevels;
 using Velmora.Services;
@@ -129,11 +130,11 @@ public sealed class PlayerVelocityComputerTests : IDisposable
         }
         FramesUntilSpeed();
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
+        long before = ThreadAllocations.Start();
         JumpAndLand();
         runner.Host.Step(FramesPerSecond);
         long running = GC.GetAllocatedBytesForCurrentThread() - before;
-        before = GC.GetAllocatedBytesForCurrentThread();
+        before = ThreadAllocations.Start();
         ClimbOneRung(session);
         long climbing = GC.GetAllocatedBytesForCurrentThread() - before;
 

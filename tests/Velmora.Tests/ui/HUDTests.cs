@@ -1,6 +1,7 @@
 using Velmora.Assets;
 using Velmora.Engine.Core;
 using Velmora.Engine.Rendering;
+using Velmora.Engine.Tests;
 using Velmora.Engine.UI;
 using Velmora.Events;
 using Velmora.Services;
@@ -217,7 +218,7 @@ public sealed class HUDTests : IDisposable
         float progress = Rage.Progress!.Value;
 
         const int frames = 150;
-        long allocated = GC.GetAllocatedBytesForCurrentThread();
+        long allocated = ThreadAllocations.Start();
         for (int frame = 0; frame < frames; frame++)
         {
             if (frame % 20 == 0)
@@ -246,12 +247,12 @@ public sealed class HUDTests : IDisposable
         ChainEndAndNext();
         ChainEndAndNext();
 
-        long withPanel = Allocated(ChainEndAndNext);
+        long withPanel = ChainEndAndNext();
         Assert.Equal(["Flight over obstacle|100", "Close contact|300", "Flight over obstacle|100", "____________|", "Multiplier|x 3", "Total|1500"], Rows());
         GameObject.Destroy(ComboList.GameObject);
         runner.Host.Step();
         // The counter itself keeps every banked group in a list of its own; what the panel adds to that is measured.
-        long withoutPanel = Allocated(ChainEndAndNext);
+        long withoutPanel = ChainEndAndNext();
 
         Assert.True(withPanel == withoutPanel, $"the panel allocated {withPanel - withoutPanel} bytes over a chain");
     }
@@ -287,19 +288,30 @@ public sealed class HUDTests : IDisposable
     }
 
     // Lands the chain in the air, lets the panel hide and empty, then starts a chain of three.
-    private void ChainEndAndNext()
+    // Returns what the steps allocated. Each step and each frame is counted on its own: a collection during a count
+    // adds the rest of the buffer an allocation took, so the counts stay short.
+    private long ChainEndAndNext()
     {
-        runner.Play("land");
-        runner.Host.Advance(1.05);
-        runner.Host.Advance(1.05);
-        runner.Play("fly");
-        runner.Play("close");
-        runner.Play("fly");
+        long bytes = Allocated(() => runner.Play("land"));
+        for (int wait = 0; wait < 2; wait++)
+        {
+            for (double left = 1.05; left > 1e-9;)
+            {
+                double frame = Math.Min(runner.Host.FrameDelta, left);
+                bytes += Allocated(() => runner.Host.Advance(frame));
+                left -= frame;
+            }
+        }
+        foreach (string step in new[] { "fly", "close", "fly" })
+        {
+            bytes += Allocated(() => runner.Play(step));
+        }
+        return bytes;
     }
 
     private static long Allocated(Action action)
     {
-        long before = GC.GetAllocatedBytesForCurrentThread();
+        long before = ThreadAllocations.Start();
         action();
         return GC.GetAllocatedBytesForCurrentThread() - before;
     }

@@ -1,5 +1,6 @@
 using Velmora.Assets;
 using Velmora.Engine.Hosting;
+using Velmora.Engine.Tests;
 using Velmora.Engine.UI;
 using Velmora.Services;
 using Velmora.Services.Ads;
@@ -152,7 +153,11 @@ public sealed class IdleScreenAllocationTests(ShippedContent shipped) : IClassFi
             return;
         }
         Popup question = game.Engine.UI.Popups.Current!;
-        question.buttons[question.buttonLabels.FindIndex(label => label.text == ScoresViewModel.Yes)].Click();
+        MainThread.Call(game, () =>
+        {
+            question.buttons[question.buttonLabels.FindIndex(label => label.text == ScoresViewModel.Yes)].Click();
+            return 0;
+        });
         await game.StepUntilAsync(() => game.Engine.FindObjectOfType<LocalLeaderboardView>() is not null, maxFrames: 600);
     }
 
@@ -199,7 +204,7 @@ public sealed class IdleScreenAllocationTests(ShippedContent shipped) : IClassFi
             {
                 await work;
             }
-            long before = GC.GetAllocatedBytesForCurrentThread();
+            long before = ThreadAllocations.Start();
             game.Step();
             bytes += GC.GetAllocatedBytesForCurrentThread() - before;
         }
@@ -209,6 +214,11 @@ public sealed class IdleScreenAllocationTests(ShippedContent shipped) : IClassFi
     private Task ShowAsync(HeadlessHost game, string screen) => game.StepUntilAsync(() => graph!.CurrentName == screen, maxFrames: 3000);
 
     // The button itself, as soon as its screen is there: a pointer would wait for the transition that covers the
-    // change of screens to open.
-    private static void Press(HeadlessHost game, string name) => game.Engine.UI.Find(name)!.GetComponent<Button>()!.Click();
+    // change of screens to open. The click runs as a frame's would, so what its handlers await resumes in the
+    // main-thread drain rather than on the test's context alongside the frames.
+    private static void Press(HeadlessHost game, string name) => MainThread.Call(game, () =>
+    {
+        game.Engine.UI.Find(name)!.GetComponent<Button>()!.Click();
+        return 0;
+    });
 }
