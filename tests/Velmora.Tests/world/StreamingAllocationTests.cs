@@ -22,11 +22,15 @@ public sealed class StreamingAllocationTests
             world.Camera.Transform.Position += new Vector3(0, 0, 0.4f);
             world.FinishLoads();
             long before = GC.GetAllocatedBytesForCurrentThread();
+            int collections = GC.CollectionCount(0);
             world.Host.StepFixed();
             long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
             var now = ChainState.Of(world);
-            // Asking for a template writes a log line, and a content load in either step is work of its own.
-            if (now.Asked != seen.Asked && now.Newest == seen.Newest || now.Loads != seen.Loads || previous.Loads != seen.Loads)
+            // Asking for a template writes a log line, and a content load in either step is work of its own. A
+            // collection during the step, started by any thread, retires this thread's allocation buffer, whose
+            // unused rest then counts as allocated: that step's count says nothing.
+            if (now.Asked != seen.Asked && now.Newest == seen.Newest || now.Loads != seen.Loads || previous.Loads != seen.Loads
+                || GC.CollectionCount(0) != collections)
             {
                 continue;
             }
