@@ -30,19 +30,20 @@ public sealed partial class ContentSystem
     /// address no locator knows, a template that fails to load, or a parent that is gone by then gives null; a
     /// cancelled token resolves as cancelled and builds nothing.
     /// </summary>
-    public Task<GameObject?> InstantiateAsync(string address, Transform? parent = null, CancellationToken cancellationToken = default)
-    {
-        ArgumentNullException.ThrowIfNull(address);
-        if (cancellationToken.IsCancellationRequested)
-        {
-            return Task.FromCanceled<GameObject?>(cancellationToken);
-        }
-        var request = new InstantiateRequest(address, parent, cancellationToken, host.Time.FrameCount);
-        requests.Add(request);
-        return request.Completion.Task;
-    }
+    public Task<GameObject?> InstantiateAsync(string address, Transform? parent = null, CancellationToken cancellationToken = default) =>
+        Request(address, parent, pooled: false, cancellationToken);
 
-    /// <summary>Destroys an instance made from an address and releases its template; false, with a warning, for any other object.</summary>
+    /// <summary>
+    /// As <see cref="InstantiateAsync"/>, on the same frames, but the instance comes from the object pool (one
+    /// parked there is taken before one is built), and <see cref="Release"/> gives it back to the pool.
+    /// </summary>
+    public Task<GameObject?> SpawnAsync(string address, Transform? parent = null, CancellationToken cancellationToken = default) =>
+        Request(address, parent, pooled: true, cancellationToken);
+
+    /// <summary>
+    /// Releases the template of an instance made from an address, and destroys the instance, or returns it to the
+    /// object pool when it came from there; false, with a warning, for any other object.
+    /// </summary>
     public bool Release(GameObject instance)
     {
         ArgumentNullException.ThrowIfNull(instance);
@@ -51,9 +52,28 @@ public sealed partial class ContentSystem
             logger.Warning($"'{instance.Name}' was not instantiated from a content address; nothing to release.");
             return false;
         }
-        GameObject.Destroy(instance);
+        if (host.Pool.IsPooled(instance))
+        {
+            host.Pool.Despawn(instance);
+        }
+        else
+        {
+            GameObject.Destroy(instance);
+        }
         loading.Release();
         return true;
+    }
+
+    private Task<GameObject?> Request(string address, Transform? parent, bool pooled, CancellationToken cancellationToken)
+    {
+        ArgumentNullException.ThrowIfNull(address);
+        if (cancellationToken.IsCancellationRequested)
+        {
+            return Task.FromCanceled<GameObject?>(cancellationToken);
+        }
+        var request = new InstantiateRequest(address, parent, pooled, cancellationToken, host.Time.FrameCount);
+        requests.Add(request);
+        return request.Completion.Task;
     }
 
     /// <summary>Starts the requests made before this frame and resolves those whose template has loaded, in request order.</summary>
@@ -119,7 +139,7 @@ public sealed partial class ContentSystem
         GameObject instance;
         try
         {
-            instance = host.Instantiate(template, request.Parent);
+            instance = request.Pooled ? host.Pool.Spawn(template, request.Parent) : host.Instantiate(template, request.Parent);
         }
         catch (TemplateBuildException)
         {
@@ -133,11 +153,13 @@ public sealed partial class ContentSystem
         return true;
     }
 
-    private sealed class InstantiateRequest(string address, Transform? parent, CancellationToken cancellationToken, long frame)
+    private sealed class InstantiateRequest(string address, Transform? parent, bool pooled, CancellationToken cancellationToken, long frame)
     {
         public string Address { get; } = address;
 
         public Transform? Parent { get; } = parent;
+
+        public bool Pooled { get; } = pooled;
 
         public CancellationToken CancellationToken { get; } = cancellationToken;
 

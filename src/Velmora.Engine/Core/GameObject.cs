@@ -60,6 +60,9 @@ public sealed partial class GameObject
 
     internal bool DestroyPending { get; set; }
 
+    /// <summary>Set on every object of a tree from the start of its destruction: nothing can take it out of it any more.</summary>
+    internal bool Destroying { get; set; }
+
     internal IReadOnlyList<Component> Components => components;
 
     public bool CompareTag(string value) => tag == value;

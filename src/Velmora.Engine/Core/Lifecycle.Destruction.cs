@@ -57,6 +57,7 @@ internal sealed partial class Lifecycle
         {
             return;
         }
+        MarkDestroying(root);
         List<Behaviour> behaviours = RentList();
         CollectBehaviours(root, behaviours);
         behaviours.Sort(byCreation);
@@ -78,7 +79,6 @@ internal sealed partial class Lifecycle
         ReturnList(behaviours);
         root.Transform.Detach();
         MarkDestroyed(root);
-        host.NotifyDestroyed(root);
     }
 
     private void DestroyNow(Component component)
@@ -101,7 +101,18 @@ internal sealed partial class Lifecycle
     }
 
     // Indexed, as enumerating the read-only lists would box an enumerator per object destroyed.
-    private static void MarkDestroyed(GameObject gameObject)
+    private static void MarkDestroying(GameObject gameObject)
+    {
+        gameObject.Destroying = true;
+        IReadOnlyList<Transform> children = gameObject.Transform.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            MarkDestroying(children[i].GameObject);
+        }
+    }
+
+    // Every object of the tree is told to the host, since a pooled instance may sit anywhere in it.
+    private void MarkDestroyed(GameObject gameObject)
     {
         IReadOnlyList<Component> components = gameObject.Components;
         for (int i = 0; i < components.Count; i++)
@@ -110,6 +121,7 @@ internal sealed partial class Lifecycle
         }
         gameObject.IsDestroyed = true;
         gameObject.ActiveInHierarchy = false;
+        host.NotifyDestroyed(gameObject);
         IReadOnlyList<Transform> children = gameObject.Transform.Children;
         for (int i = 0; i < children.Count; i++)
         {

@@ -15,7 +15,7 @@ public sealed class ObjectPool
     private readonly EngineHost host;
     private readonly Logger logger;
     private readonly Dictionary<Template, Stack<GameObject>> parked = [];
-    private readonly Dictionary<GameObject, Template> origins = [];
+    private readonly Dictionary<GameObject, Origin> origins = [];
     private GameObject? container;
 
     internal ObjectPool(EngineHost host, Logger logger)
@@ -48,11 +48,19 @@ public sealed class ObjectPool
         return instance;
     }
 
-    /// <summary>Returns an instance to the pool. Objects the pool did not make are destroyed, with an error line.</summary>
+    /// <summary>
+    /// Returns an instance to the pool. Objects the pool did not make are destroyed, with an error line. An
+    /// instance inside a tree whose destruction has begun (its behaviours told already) goes with that tree: its
+    /// owner gives it back before destroying the tree to keep it.
+    /// </summary>
     public void Despawn(GameObject instance)
     {
         instance.ThrowIfDestroyed();
-        if (!origins.TryGetValue(instance, out Template? template))
+        if (instance.Destroying)
+        {
+            return;
+        }
+        if (!origins.TryGetValue(instance, out Origin origin))
         {
             logger.Error($"'{instance.Name}' was not spawned by the object pool; destroying it instead.");
             GameObject.Destroy(instance);
@@ -64,7 +72,7 @@ public sealed class ObjectPool
         }
         instance.SetActive(false);
         instance.Transform.SetParent(Container().Transform, worldPositionStays: false);
-        Stack(template).Push(instance);
+        Stack(origin.Template).Push(instance);
     }
 
     /// <summary>
@@ -90,7 +98,7 @@ public sealed class ObjectPool
         for (int i = 0; i < count; i++)
         {
             GameObject instance = host.Instantiate(template, Container().Transform, active: false);
-            origins[instance] = template;
+            origins[instance] = new Origin(template, instance.Transform.LocalScale);
             Stack(template).Push(instance);
         }
     }
@@ -146,7 +154,12 @@ public sealed class ObjectPool
         if (!Stack(template).TryPop(out GameObject? instance))
         {
             instance = host.Instantiate(template, Container().Transform, active: false);
-            origins[instance] = template;
+            origins[instance] = new Origin(template, instance.Transform.LocalScale);
+        }
+        else
+        {
+            // Placed under a scaled parent while it was out, it comes back at the size it was built.
+            instance.Transform.LocalScale = origins[instance].Scale;
         }
         return instance;
     }
@@ -214,4 +227,7 @@ public sealed class ObjectPool
         }
         return container;
     }
+
+    // The template an instance was built from, and the scale it was built at.
+    private readonly record struct Origin(Template Template, Vector3 Scale);
 }

@@ -114,7 +114,8 @@ public sealed partial class ObstacleSequence
         {
             return null;
         }
-        GameObject? instance = await Host.Content.InstantiateAsync(reference, null, cancellationToken);
+        // From the pool: obstacles come and go with every sequence, and keep their detectors.
+        GameObject? instance = await Host.Content.SpawnAsync(reference, null, cancellationToken);
         if (instance is null)
         {
             return null;
@@ -149,7 +150,8 @@ public sealed partial class ObstacleSequence
             float tilt = toForward > 90f ? -toUp : toUp;
             obstacle.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, tilt * (MathF.PI / 180f));
         }
-        if (obstacle.GetComponent<Obstacle>() is null)
+        // A pooled obstacle's parked Obstacle counts as none: it is equipped at its new place as a fresh one is.
+        if (obstacle.GetComponent<Obstacle>() is not { Enabled: true })
         {
             // Owned by the sequence: once it is gone, nothing more is added to what it made.
             awaitingEquipment.Enqueue(obstacle);
@@ -166,12 +168,29 @@ public sealed partial class ObstacleSequence
             Log.Error("Obstacle generator: obstacle is null! 1");
             return;
         }
-        obstacle.AddComponent<Obstacle>();
+        if (obstacle.GetComponent<Obstacle>() is { } parked)
+        {
+            parked.Enabled = true;
+        }
+        else
+        {
+            obstacle.AddComponent<Obstacle>();
+        }
     }
 
     private void Forget(GameObject obstacle)
     {
         usedResources.RemoveAll(pair => ReferenceEquals(pair.Instance, obstacle));
+        Release(obstacle);
+    }
+
+    // Back to the pool with its detectors switched off.
+    private void Release(GameObject obstacle)
+    {
+        if (!obstacle.IsDestroyed)
+        {
+            obstacle.GetComponent<Obstacle>()?.Park();
+        }
         Host.Content.Release(obstacle);
     }
 

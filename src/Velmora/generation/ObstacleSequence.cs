@@ -58,6 +58,7 @@ public sealed partial class ObstacleSequence : Behaviour
     private int lockedLevel;
     private Task? currentTask;
     private CancellationTokenSource? fillCancellation;
+    private bool despawning;
     private readonly Action equipNext;
 
     public ObstacleSequence() => equipNext = EquipNext;
@@ -167,9 +168,37 @@ public sealed partial class ObstacleSequence : Behaviour
         }
     }
 
+    /// <summary>
+    /// Destroys the sequence at the end of the frame, as destroying its object does, but gives its obstacles back
+    /// to the object pool whole first: once the destruction of the sequence, whose children they are, has begun,
+    /// they can only go with it. Until then the frame sees the sequence as it was, its fill included.
+    /// </summary>
+    public void Despawn()
+    {
+        despawning = true;
+        GameObject.Destroy(GameObject);
+    }
+
+    // The last thing the frame runs before its destructions.
+    protected override void LateUpdate()
+    {
+        if (!despawning)
+        {
+            return;
+        }
+        despawning = false;
+        fillCancellation?.Cancel();
+        foreach ((string _, GameObject instance) in usedResources)
+        {
+            Release(instance);
+        }
+        usedResources.Clear();
+    }
+
     protected override void OnDestroy()
     {
-        // The fill stops at its next step and makes nothing more; what it made goes back.
+        // The fill stops at its next step and makes nothing more; what it made goes back (obstacles still here go
+        // with the sequence, their templates released all the same).
         fillCancellation?.Cancel();
         fillCancellation?.Dispose();
         fillCancellation = null;

@@ -116,7 +116,7 @@ public sealed class ObstacleSequenceChain : Behaviour
         // The last sequence stays, left behind or not: the next one is laid from its end.
         else if (sequences.Count > 1 && first.isCompleted && !first.IsBeingCurrentlyVisible)
         {
-            GameObject.Destroy(first.GameObject);
+            first.Despawn();
             sequences.RemoveAt(0);
         }
     }
@@ -128,7 +128,7 @@ public sealed class ObstacleSequenceChain : Behaviour
             return;
         }
         Vector3 at = last.Transform.LocalPosition + new Vector3(0f, 0f, RebuildShift);
-        GameObject.Destroy(last.GameObject);
+        last.Despawn();
         sequences.RemoveAt(sequences.Count - 1);
         ObstacleSequence rebuilt = InstantiateNewSequence();
         rebuilt.Transform.LocalPosition = at;

@@ -17,6 +17,9 @@ public sealed class PlayerFlyCloseDetector : Behaviour
     [ThreadStatic]
     private static List<BoxCollider>? solidBoxes;
 
+    /// <summary>The solid box this volume surrounds.</summary>
+    public BoxCollider? solidBox;
+
     /// <summary>
     /// Gives every solid box of the obstacle a trigger volume around it, <see cref="Margin"/> larger in each
     /// dimension. An obstacle that has such volumes already gets no more.
@@ -37,17 +40,27 @@ public sealed class PlayerFlyCloseDetector : Behaviour
             {
                 continue;
             }
-            Bounds bounds = box.Bounds;
-            var detector = new GameObject(DetectorName, obstacle.Host);
-            detector.Transform.SetParent(obstacle.Transform, worldPositionStays: false);
-            detector.Transform.LocalPosition = Vector3.Zero;
-            detector.Transform.LocalRotation = Quaternion.Identity;
-            BoxCollider volume = detector.AddComponent<BoxCollider>();
-            volume.isTrigger = true;
-            volume.size = bounds.Size + new Vector3(Margin);
-            volume.center = detector.Transform.InverseTransformPoint(bounds.Center);
-            detector.AddComponent<PlayerFlyCloseDetector>();
+            var detectorObject = new GameObject(DetectorName, obstacle.Host);
+            detectorObject.Transform.SetParent(obstacle.Transform, worldPositionStays: false);
+            detectorObject.AddComponent<BoxCollider>().isTrigger = true;
+            PlayerFlyCloseDetector detector = detectorObject.AddComponent<PlayerFlyCloseDetector>();
+            detector.solidBox = box;
+            detector.Fit();
         }
         boxes.Clear();
+    }
+
+    /// <summary>Puts the volume around its box's world bounds as the obstacle now stands.</summary>
+    public void Fit()
+    {
+        if (solidBox is null || GetComponent<BoxCollider>() is not { } volume)
+        {
+            return;
+        }
+        Bounds bounds = solidBox.Bounds;
+        Transform.LocalPosition = Vector3.Zero;
+        Transform.LocalRotation = Quaternion.Identity;
+        volume.size = bounds.Size + new Vector3(Margin);
+        volume.center = Transform.InverseTransformPoint(bounds.Center);
     }
 }

@@ -25,10 +25,39 @@ public sealed class PlayerFlyThroughDetector : Behaviour
     public static void Build(GameObject obstacle)
     {
         ArgumentNullException.ThrowIfNull(obstacle);
-        if (obstacle.GetComponentInChildren<PlayerFlyThroughDetector>() is not null)
+        if (obstacle.GetComponentInChildren<PlayerFlyThroughDetector>() is not null || Footprint(obstacle) is not { } bounds)
         {
             return;
         }
+        var column = new GameObject(DetectorName, obstacle.Host);
+        column.Transform.SetParent(obstacle.Transform, worldPositionStays: false);
+        BoxCollider volume = column.AddComponent<BoxCollider>();
+        volume.isTrigger = true;
+        column.AddComponent<PlayerFlyThroughDetector>();
+        Place(column, volume, bounds);
+    }
+
+    /// <summary>Puts an obstacle's column over the footprint of its solid boxes as the obstacle now stands.</summary>
+    public static void Fit(GameObject obstacle, GameObject column)
+    {
+        ArgumentNullException.ThrowIfNull(obstacle);
+        ArgumentNullException.ThrowIfNull(column);
+        if (Footprint(obstacle) is { } bounds && column.GetComponent<BoxCollider>() is { } volume)
+        {
+            Place(column, volume, bounds);
+        }
+    }
+
+    private static void Place(GameObject column, BoxCollider volume, Bounds bounds)
+    {
+        column.Transform.LocalPosition = Vector3.Zero;
+        column.Transform.Rotation = Quaternion.Identity;
+        volume.size = bounds.Size + new Vector3(0f, ColumnHeight, 0f);
+        volume.center = column.Transform.InverseTransformPoint(bounds.Center) + new Vector3(0f, ColumnHeight * 0.5f, 0f);
+    }
+
+    private static Bounds? Footprint(GameObject obstacle)
+    {
         Bounds? footprint = null;
         List<BoxCollider> boxes = solidBoxes ??= [];
         boxes.Clear();
@@ -49,18 +78,6 @@ public sealed class PlayerFlyThroughDetector : Behaviour
             }
         }
         boxes.Clear();
-        if (footprint is not { } bounds)
-        {
-            return;
-        }
-        var column = new GameObject(DetectorName, obstacle.Host);
-        column.Transform.SetParent(obstacle.Transform, worldPositionStays: false);
-        column.Transform.LocalPosition = Vector3.Zero;
-        column.Transform.Rotation = Quaternion.Identity;
-        BoxCollider volume = column.AddComponent<BoxCollider>();
-        volume.isTrigger = true;
-        volume.size = bounds.Size + new Vector3(0f, ColumnHeight, 0f);
-        volume.center = column.Transform.InverseTransformPoint(bounds.Center) + new Vector3(0f, ColumnHeight * 0.5f, 0f);
-        column.AddComponent<PlayerFlyThroughDetector>();
+        return footprint;
     }
 }
