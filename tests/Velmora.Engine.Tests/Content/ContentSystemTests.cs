@@ -39,6 +39,34 @@ public class ContentSystemTests
         Assert.Throws<ArgumentException>(() => content.Register("obstacles/crate", Crate));
     }
 
+    [Fact]
+    public async Task A_spawned_instance_comes_from_the_pool_on_a_later_frame_and_release_parks_it_at_its_built_scale_and_lets_its_template_go()
+    {
+        using var host = HeadlessHost.Create();
+        ContentSystem content = host.Engine.Content;
+        content.Register("obstacles/crate", Crate);
+
+        Task<GameObject?> spawning = content.SpawnAsync("obstacles/crate");
+        Assert.False(spawning.IsCompleted);
+        host.Step();
+        GameObject crate = (await spawning)!;
+        Assert.True(host.Engine.Pool.IsPooled(crate) && crate.ActiveInHierarchy);
+        crate.Transform.LocalScale = new System.Numerics.Vector3(3f);
+
+        Assert.True(content.Release(crate));
+        host.Step();
+        Assert.False(crate.IsDestroyed || crate.ActiveInHierarchy);
+        Assert.Equal(0, content.InstanceCount);
+        Assert.Equal(0, content.LoadedAssetCount);
+        Assert.Equal(1, host.Engine.Pool.CountParked(Crate));
+
+        Task<GameObject?> again = content.SpawnAsync("obstacles/crate");
+        host.Step();
+        Assert.Same(crate, await again);
+        Assert.Equal(System.Numerics.Vector3.One, crate.Transform.LocalScale);
+        Assert.Equal(1, content.InstanceCount);
+    }
+
     public enum Failure
     {
         UnknownAddress,

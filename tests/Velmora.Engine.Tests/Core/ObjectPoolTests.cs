@@ -87,6 +87,31 @@ public class ObjectPoolTests
     }
 
     [Fact]
+    public void An_instance_given_back_while_its_tree_is_destroyed_goes_with_the_tree_and_one_given_back_before_comes_back_whole()
+    {
+        using var host = HeadlessHost.Create();
+        var crate = new Template("crate", root => root.AddComponent<Probe>());
+        var sequence = new GameObject("sequence");
+        GameObject late = host.Engine.Pool.Spawn(crate, sequence.Transform);
+        GameObject early = host.Engine.Pool.Spawn(crate, sequence.Transform);
+        GameObject left = host.Engine.Pool.Spawn(crate, sequence.Transform);
+        sequence.AddComponent<GivesBackOnDestroy>().instance = late;
+
+        host.Engine.Pool.Despawn(early);
+        GameObject.Destroy(sequence);
+        host.Step();
+
+        // Its behaviours were told of their destruction already: back in the pool it would be a husk.
+        Assert.True(late.IsDestroyed);
+        Assert.True(left.IsDestroyed);
+        Assert.False(host.Engine.Pool.IsPooled(late));
+        Assert.False(host.Engine.Pool.IsPooled(left));
+        Assert.Equal(1, host.Engine.Pool.InstanceCount);
+        Assert.Same(early, host.Engine.Pool.Spawn(crate));
+        Assert.True(early.ActiveInHierarchy && early.GetComponent<Probe>()!.IsActiveAndEnabled);
+    }
+
+    [Fact]
     public void Despawning_an_object_the_pool_did_not_make_destroys_it_with_an_error_line()
     {
         using var host = HeadlessHost.Create();
@@ -132,5 +157,12 @@ public class ObjectPoolTests
         Assert.Contains("missing mesh", error.Message, StringComparison.Ordinal);
         Assert.DoesNotContain(host.Scenes.ActiveScene.RootObjects, r => r.Name == "Broken Gate" || r.Name == "part");
         host.Step();
+    }
+
+    private sealed class GivesBackOnDestroy : Behaviour
+    {
+        public GameObject? instance;
+
+        protected internal override void OnDestroy() => Host.Pool.Despawn(instance!);
     }
 }

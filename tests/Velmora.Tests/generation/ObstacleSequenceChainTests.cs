@@ -1,4 +1,5 @@
 using Velmora.Engine.Core;
+using Velmora.Engine.Physics;
 using Velmora.ObstacleSequenceCanvas;
 
 namespace Velmora.Tests.Generation;
@@ -137,5 +138,60 @@ public sealed class ObstacleSequenceChainTests
         Assert.Equal(0, scene.Host.Engine.Jobs.PendingCount);
         Assert.DoesNotContain(scene.Host.Scenes.ActiveScene.RootObjects, o => o.Name.EndsWith("Post", StringComparison.Ordinal) || o.GetComponent<SpecialPointWorldMarker>() is not null);
         Assert.DoesNotContain(scene.Host.Logs.Entries, e => e.Level == Engine.Platform.LogLevel.Error);
+    }
+
+    [Fact]
+    public void The_chain_makes_only_as_many_obstacles_as_its_largest_sequence_holds_and_builds_their_detectors_once()
+    {
+        using var scene = new ChainScene();
+        // A solid box far above the path, so each obstacle gets detectors the character never reaches.
+        var perch = new Template("Perch", root =>
+        {
+            root.Layer = Layers.Obstacle;
+            var box = new GameObject("Box") { Layer = Layers.Obstacle };
+            box.Transform.SetParent(root.Transform, worldPositionStays: false);
+            box.Transform.LocalPosition = new System.Numerics.Vector3(0f, 40f, 0f);
+            box.AddComponent<BoxCollider>().size = new System.Numerics.Vector3(2f, 1f, 1f);
+        });
+        scene.Host.Engine.Content.Register("perches/perch", perch);
+        scene.Chain.obstacleTemplateAddresses = ["perches/perch"];
+        var laid = new HashSet<ObstacleSequence>();
+        var obstacles = new HashSet<GameObject>();
+        var detectors = new HashSet<Behaviour>();
+        int uses = 0;
+        int largest = 0;
+        int dropped = 0;
+        ObstacleSequence? oldest = null;
+
+        // Each sequence is looked at once laid out; the one before it has gone by then, its obstacles parked.
+        for (int frame = 0; frame < 20_000 && dropped < 8; frame++)
+        {
+            foreach (ObstacleSequence sequence in scene.Chain.sequences)
+            {
+                if (sequence.CurrentState != ObstacleSequence.State.Generated || !laid.Add(sequence))
+                {
+                    continue;
+                }
+                List<Obstacle> placed = sequence.GameObject.GetComponentsInChildren<Obstacle>();
+                uses += placed.Count;
+                largest = Math.Max(largest, placed.Count);
+                foreach (Obstacle obstacle in placed)
+                {
+                    obstacles.Add(obstacle.GameObject);
+                    detectors.UnionWith(obstacle.GameObject.GetComponentsInChildren<PlayerFlyThroughDetector>());
+                    detectors.UnionWith(obstacle.GameObject.GetComponentsInChildren<PlayerFlyCloseDetector>());
+                }
+            }
+            ObstacleSequence? first = scene.Chain.sequences.Count > 0 ? scene.Chain.sequences[0] : null;
+            scene.Host.Step();
+            dropped += first is not null && oldest is not null && !ReferenceEquals(first, oldest) ? 1 : 0;
+            oldest = first;
+        }
+
+        Assert.Equal(8, dropped);
+        Assert.True(uses > 3 * largest, $"{uses} obstacles laid, at most {largest} in a sequence");
+        Assert.Equal(largest, obstacles.Count);
+        // A column and a close-contact box each, built once.
+        Assert.Equal(2 * largest, detectors.Count);
     }
 }
