@@ -12,8 +12,9 @@ namespace Velmora.Benchmarks;
 /// <summary>
 /// One whole obstacle sequence generated on a headless host while the player runs at rung 0: from the new
 /// sequence to its last obstacle placed, with its canvas, flights, markers, coin spawns begun, every obstacle's
-/// instantiation and search. The frames stepped meanwhile are the run's own as well, so the figure holds them
-/// too (see the headless frame benchmark for a frame alone).
+/// taking from the object pool and search. Each sequence is dropped as the chain drops one, its obstacles back
+/// in the pool for the next, so after the first iterations none is built. The frames stepped meanwhile are the
+/// run's own as well, so the figure holds them too (see the headless frame benchmark for a frame alone).
 /// </summary>
 [MemoryDiagnoser]
 public class SequenceGenerationBenchmark
@@ -62,7 +63,7 @@ public class SequenceGenerationBenchmark
     [IterationCleanup]
     public void DropSequence()
     {
-        GameObject.Destroy(sequence!.GameObject);
+        sequence!.Despawn();
         host.Step();
     }
 
