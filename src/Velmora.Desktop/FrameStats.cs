@@ -22,6 +22,12 @@ public sealed class FrameStats
     private const double BucketGrowth = 1.005;
     private const int BucketCount = 4000;
 
+    /// <summary>
+    /// The most a collection alone can add to the thread's count: the unused rest of the allocation buffer it
+    /// retires. The runtime hands buffers out 8 KB at a time.
+    /// </summary>
+    private const long AllocationQuantum = 8 * 1024;
+
     private static readonly double logGrowth = Math.Log(BucketGrowth);
     private readonly long[] buckets = new long[BucketCount];
     private long warmupEndFrame;
@@ -39,6 +45,8 @@ public sealed class FrameStats
     private long allocatedAtEnd;
     private long allocatedAtLastFrame;
     private long allocatingFrames;
+    private long collectionFrames;
+    private int collectionsAtLastFrame;
     private bool finished;
 
     public FrameStats(int warmupFrames, double warmupSeconds = 0)
@@ -50,6 +58,7 @@ public sealed class FrameStats
         warmingUp = warmupFrames > 0 || warmupSeconds > 0;
         allocatedAtSteadyStart = GC.GetAllocatedBytesForCurrentThread();
         allocatedAtLastFrame = allocatedAtSteadyStart;
+        collectionsAtLastFrame = GC.CollectionCount(0);
         jitSoFar = JitInfo.GetCompilationTime(currentThread: true);
     }
 
@@ -72,12 +81,21 @@ public sealed class FrameStats
         steadyJitMs += jitMs;
         steadyMaxJitMs = Math.Max(steadyMaxJitMs, jitMs);
         // Frames that allocated at all: the streaming and loading events, apart from the steady frames between them.
+        // A collection, on any thread, retires this thread's buffer and its unused rest counts as allocated; a frame
+        // a collection ran in whose count that rest can explain is told apart, as it need not have allocated at all.
         long allocated = GC.GetAllocatedBytesForCurrentThread();
-        if (allocated != allocatedAtLastFrame)
+        int collections = GC.CollectionCount(0);
+        long frameBytes = allocated - allocatedAtLastFrame;
+        if (RetiredRestAlone(frameBytes, collected: collections != collectionsAtLastFrame))
+        {
+            collectionFrames++;
+        }
+        else if (frameBytes != 0)
         {
             allocatingFrames++;
         }
         allocatedAtLastFrame = allocated;
+        collectionsAtLastFrame = collections;
         if (warmingUp && frames >= warmupEndFrame && elapsedSeconds >= warmupEndSeconds)
         {
             // From here on only the steady state counts.
@@ -89,6 +107,7 @@ public sealed class FrameStats
             steadyJitMs = 0;
             steadyMaxJitMs = 0;
             allocatingFrames = 0;
+            collectionFrames = 0;
             allocatedAtSteadyStart = GC.GetAllocatedBytesForCurrentThread();
         }
     }
@@ -116,8 +135,11 @@ public sealed class FrameStats
         double meanMs = steadyFrames > 0 ? steadyTotalMs / steadyFrames : 0;
         double bytesPerFrame = steadyFrames > 0 ? (allocatedAtEnd - allocatedAtSteadyStart) / (double)steadyFrames : 0;
         return string.Create(CultureInfo.InvariantCulture,
-            $"{{\"frames\":{frames},\"steadyFrames\":{steadyFrames},\"meanMs\":{meanMs:0.####},\"p99Ms\":{Percentile(0.99):0.####},\"maxMs\":{steadyMaxMs:0.####},\"jitMs\":{steadyJitMs:0.###},\"maxJitMs\":{steadyMaxJitMs:0.###},\"bytesPerFrame\":{bytesPerFrame:0.##},\"allocatingFrames\":{allocatingFrames},\"gen0\":{GC.CollectionCount(0)},\"gen1\":{GC.CollectionCount(1)},\"gen2\":{GC.CollectionCount(2)}}}");
+            $"{{\"frames\":{frames},\"steadyFrames\":{steadyFrames},\"meanMs\":{meanMs:0.####},\"p99Ms\":{Percentile(0.99):0.####},\"maxMs\":{steadyMaxMs:0.####},\"jitMs\":{steadyJitMs:0.###},\"maxJitMs\":{steadyMaxJitMs:0.###},\"bytesPerFrame\":{bytesPerFrame:0.##},\"allocatingFrames\":{allocatingFrames},\"collectionFrames\":{collectionFrames},\"gen0\":{GC.CollectionCount(0)},\"gen1\":{GC.CollectionCount(1)},\"gen2\":{GC.CollectionCount(2)}}}");
     }
+
+    /// <summary>True when a frame's count may be no more than the buffer rest a collection in it retired.</summary>
+    internal static bool RetiredRestAlone(long frameBytes, bool collected) => collected && frameBytes > 0 && frameBytes <= AllocationQuantum;
 
     private double Percentile(double fraction)
     {

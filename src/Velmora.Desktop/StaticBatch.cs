@@ -160,16 +160,6 @@ public sealed unsafe class StaticBatch : IDisposable
             bounds = bounds is { } sum ? sum.Encapsulate(box) : box;
         }
         UploadMesh(ref mesh, false);
-        // Drawing reads the uploaded buffers only; keeping raylib's copy of the vertices as well would double what
-        // every baked sector, parked ones included, holds in memory. UnloadMesh frees what is left.
-        MemFree(mesh.Vertices);
-        MemFree(mesh.Normals);
-        MemFree(mesh.Colors);
-        MemFree(mesh.Indices);
-        mesh.Vertices = null;
-        mesh.Normals = null;
-        mesh.Colors = null;
-        mesh.Indices = null;
         return new Chunk(mesh, material, bounds ?? default);
     }
 

@@ -13,11 +13,13 @@ public sealed class BoxCollider : Collider
 
     private Vector3 builtSize;
 
-    internal override RigidBodyShape CreatePrimitive(Vector3 scale, bool tagged)
-    {
-        var full = Vector3.Max(Vector3.Abs(size * scale), new Vector3(MinSize));
-        return tagged ? new ColliderBoxShape(this, full) : new BoxShape(full);
-    }
+    internal override RigidBodyShape CreatePrimitive(Vector3 scale, bool tagged) =>
+        tagged ? new ColliderBoxShape(this, FullSize(scale)) : new BoxShape(FullSize(scale));
+
+    /// <summary>Fits a spare proxy to this collider instead of building one.</summary>
+    internal ColliderBoxShape Refit(ColliderBoxShape spare, Vector3 scale) => spare.Refit(this, FullSize(scale));
+
+    private Vector3 FullSize(Vector3 scale) => Vector3.Max(Vector3.Abs(size * scale), new Vector3(MinSize));
 
     private protected override bool SizeChanged() => size != builtSize;
 

@@ -13,6 +13,15 @@ public sealed partial class PhysicsWorld
     private readonly List<Collider> scratchColliders = [];
     private readonly List<Collider> releasedColliders = [];
 
+    /// <summary>
+    /// Static bodies of colliders gone for good, kept in the world without a shape for the next new static collider:
+    /// a spawned obstacle or detector then makes no body of its own.
+    /// </summary>
+    private readonly Stack<RigidBody> spareBodies = new();
+
+    /// <summary>Box proxies no collider uses any more, fitted again to the next static box collider built.</summary>
+    private readonly Stack<ColliderBoxShape> spareBoxShapes = new();
+
     internal void Register(Collider collider)
     {
         if (disposed)
@@ -129,7 +138,9 @@ public sealed partial class PhysicsWorld
     {
         if (!disposed && collider.ParkedBody is { } parked)
         {
-            world.Remove(parked);
+            parked.Tag = null;
+            spareBodies.Push(parked);
+            Spare(collider.ParkedShape);
         }
         collider.ParkedBody = null;
         collider.ParkedShape = null;
@@ -142,6 +153,11 @@ public sealed partial class PhysicsWorld
         {
             body = parked;
             collider.ParkedBody = null;
+        }
+        else if (spareBodies.TryPop(out RigidBody? spare))
+        {
+            body = spare;
+            body.Tag = collider;
         }
         else
         {
@@ -159,6 +175,7 @@ public sealed partial class PhysicsWorld
         }
         else
         {
+            Spare(collider.ParkedShape);
             BuildStaticShape(collider);
         }
         collider.ParkedShape = null;
@@ -212,12 +229,23 @@ public sealed partial class PhysicsWorld
         if (collider.Shape is { } old)
         {
             RemoveShape(body, old);
+            Spare(old);
         }
         Vector3 scale = collider.Transform.LossyScale;
-        RigidBodyShape shape = collider.CreatePrimitive(scale, tagged: true);
+        RigidBodyShape shape = collider is BoxCollider box && spareBoxShapes.TryPop(out ColliderBoxShape? spare)
+            ? box.Refit(spare, scale)
+            : collider.CreatePrimitive(scale, tagged: true);
         body.AddShape(shape, MassInertiaUpdateMode.Preserve);
         collider.Shape = shape;
         collider.RememberGeometry(scale);
+    }
+
+    private void Spare(RigidBodyShape? shape)
+    {
+        if (shape is ColliderBoxShape box)
+        {
+            spareBoxShapes.Push(box);
+        }
     }
 
     // A static collider's body sits at the collider's centre, so its shape needs no offset and keeps its fast ray test.

@@ -26,9 +26,12 @@ public sealed class ScheduledCall
 
     internal Func<bool>? Condition { get; init; }
 
-    internal double StartTime { get; init; }
+    internal double StartTime { get; set; }
 
     internal double DueTime { get; set; }
+
+    /// <summary>True while the scheduler's lists hold it: from being scheduled until the run after it finished.</summary>
+    internal bool Listed { get; set; }
 
     internal double Interval { get; init; }
 
@@ -37,6 +40,13 @@ public sealed class ScheduledCall
     public void Abort() => IsDone = true;
 
     internal void Finish() => IsDone = true;
+
+    internal void Rearm(double now, float seconds)
+    {
+        IsDone = false;
+        StartTime = now;
+        DueTime = now + Math.Max(0, seconds);
+    }
 
     /// <summary>True when the call should stop before running: aborted, or its owner destroyed.</summary>
     internal bool IsOver => IsDone || (Owner is not null && Owner.IsDestroyed);

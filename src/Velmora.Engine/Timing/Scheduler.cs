@@ -28,6 +28,26 @@ public sealed class Scheduler
         return frameCalls.Add(new ScheduledCall(ScheduledCallKind.After, kind, owner) { Action = action, StartTime = now, DueTime = now + Math.Max(0, seconds) });
     }
 
+    /// <summary>
+    /// Schedules a finished <see cref="After"/> call again, with its action, clock and owner, as a call made now
+    /// would be. The call itself is used again, so a behaviour that arms the same delay each time it is switched on
+    /// makes nothing; only one that finished in this very frame, still waiting to be dropped, gives way to a new call.
+    /// </summary>
+    public ScheduledCall Again(ScheduledCall call, float seconds)
+    {
+        ArgumentNullException.ThrowIfNull(call);
+        if (call.Kind != ScheduledCallKind.After || !call.IsDone)
+        {
+            throw new InvalidOperationException("Only a finished one-shot delayed call can be scheduled again.");
+        }
+        if (call.Listed)
+        {
+            return After(seconds, call.Action!, call.TimeKind, call.Owner);
+        }
+        call.Rearm(Now(call.TimeKind), seconds);
+        return frameCalls.Add(call);
+    }
+
     /// <summary>Calls <paramref name="action"/> every <paramref name="seconds"/> on the given clock, at most once a frame.</summary>
     public ScheduledCall Every(float seconds, Action action, TimeKind kind = TimeKind.Scaled, GameObject? owner = null)
     {
@@ -187,6 +207,7 @@ public sealed class Scheduler
 
         public ScheduledCall Add(ScheduledCall call)
         {
+            call.Listed = true;
             (running ? added : calls).Add(call);
             return call;
         }
@@ -200,7 +221,20 @@ public sealed class Scheduler
         public void EndRun()
         {
             running = false;
-            calls.RemoveAll(static c => c.IsDone);
+            int kept = 0;
+            for (int i = 0; i < calls.Count; i++)
+            {
+                ScheduledCall call = calls[i];
+                if (call.IsDone)
+                {
+                    call.Listed = false;
+                }
+                else
+                {
+                    calls[kept++] = call;
+                }
+            }
+            calls.RemoveRange(kept, calls.Count - kept);
             calls.AddRange(added);
             added.Clear();
         }

@@ -23,7 +23,9 @@ public sealed class Coin : Behaviour, ICollectible
 
     private readonly List<BoxCollider> boxes = [];
     private readonly Action remove;
+    // Kept once it has run, so the next collection of this pooled coin arms the same call again.
     private ScheduledCall? removal;
+    private bool collected;
     private int collectionIndex;
     private int collectionSize;
 
@@ -53,7 +55,7 @@ public sealed class Coin : Behaviour, ICollectible
     public CollectiblesPlacer? PlacedBy { get; set; }
 
     /// <summary>True from its collection until it is removed.</summary>
-    public bool IsCollected => removal is not null;
+    public bool IsCollected => collected;
 
     public void Collect(GameObject collector)
     {
@@ -68,7 +70,10 @@ public sealed class Coin : Behaviour, ICollectible
         {
             box.Enabled = false;
         }
-        removal = Host.Scheduler.After(LingerSeconds, remove, TimeKind.Scaled, GameObject);
+        collected = true;
+        removal = removal is { IsDone: true } used
+            ? Host.Scheduler.Again(used, LingerSeconds)
+            : Host.Scheduler.After(LingerSeconds, remove, TimeKind.Scaled, GameObject);
     }
 
     // Found when the coin is made, so collecting it looks nothing up.
@@ -86,13 +91,16 @@ public sealed class Coin : Behaviour, ICollectible
     // Taken away before its time (its sequence went): nothing is left to remove later.
     protected override void OnDisable()
     {
-        removal?.Abort();
-        removal = null;
+        if (collected)
+        {
+            removal!.Abort();
+            collected = false;
+        }
     }
 
     private void Remove()
     {
-        removal = null;
+        collected = false;
         if (Host.Pool.IsPooled(GameObject))
         {
             Host.Pool.Despawn(GameObject);

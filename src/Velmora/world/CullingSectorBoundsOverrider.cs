@@ -16,19 +16,16 @@ public sealed class CullingSectorBoundsOverrider : Behaviour
     public CullingSector? target;
     public BoxCollider? source;
 
+    // Kept once finished or aborted: a sector spawned again from the pool arms the same call again.
     private ScheduledCall? pending;
 
-    protected override void OnEnable() => pending = Host.Scheduler.After(Delay, Apply, TimeKind.Scaled, GameObject);
+    protected override void OnEnable() =>
+        pending = pending is null ? Host.Scheduler.After(Delay, Apply, TimeKind.Scaled, GameObject) : Host.Scheduler.Again(pending, Delay);
 
-    protected override void OnDisable()
-    {
-        pending?.Abort();
-        pending = null;
-    }
+    protected override void OnDisable() => pending?.Abort();
 
     private void Apply()
     {
-        pending = null;
         if (target is not { IsDestroyed: false } sector || source is not { IsDestroyed: false } volume)
         {
             return;

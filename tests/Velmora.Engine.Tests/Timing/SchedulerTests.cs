@@ -83,4 +83,53 @@ public class SchedulerTests
         Assert.Equal(3, good);
         Assert.Single(host.Logs.Entries, e => e.Message.Contains("bad call", StringComparison.Ordinal));
     }
+
+    [Fact]
+    public void A_finished_delayed_call_scheduled_again_runs_again_from_then_as_the_same_call_once_dropped()
+    {
+        using var host = HeadlessHost.Create();
+        int fired = 0;
+        ScheduledCall call = host.Scheduler.After(0.1f, () => fired++);
+        host.Advance(0.2);
+        Assert.Equal(1, fired);
+
+        Assert.Same(call, host.Scheduler.Again(call, 0.1f));
+        host.Advance(0.05);
+        Assert.Equal(1, fired);
+        host.Advance(0.1);
+        Assert.Equal(2, fired);
+
+        // Aborted and armed again in the same frame, it still waits to be dropped: a new call takes its place.
+        Assert.Same(call, host.Scheduler.Again(call, 0.1f));
+        call.Abort();
+        ScheduledCall fresh = host.Scheduler.Again(call, 0.1f);
+        Assert.NotSame(call, fresh);
+        Assert.Throws<InvalidOperationException>(() => host.Scheduler.Again(fresh, 0.1f));
+        host.Advance(0.2);
+        Assert.Equal(3, fired);
+        Assert.True(call.IsDone);
+    }
+
+    [Fact]
+    public void Arming_a_dropped_delayed_call_again_allocates_nothing()
+    {
+        using var host = HeadlessHost.Create();
+        int fired = 0;
+        ScheduledCall call = host.Scheduler.After(0, () => fired++);
+        host.Step(2);
+        host.Scheduler.Again(call, 0);
+        host.Step(2);
+
+        const int rounds = 20;
+        long before = ThreadAllocations.Start();
+        for (int i = 0; i < rounds; i++)
+        {
+            host.Scheduler.Again(call, 0);
+            host.Step(1);
+        }
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.True(bytes == 0, $"{bytes / (double)rounds} bytes per round");
+        Assert.Equal(2 + rounds, fired);
+    }
 }

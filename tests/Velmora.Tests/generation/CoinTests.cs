@@ -4,6 +4,7 @@ using Velmora.Engine.Core;
 using Velmora.Engine.Hosting;
 using Velmora.Engine.Physics;
 using Velmora.Services;
+using Velmora.Engine.Tests;
 using Velmora.Tests.Character;
 
 namespace Velmora.Tests.Generation;
@@ -63,6 +64,13 @@ public sealed class CoinTests
         Assert.False(collectible.IsCollected);
         Assert.True(coin.Transform.Find("Disc")!.GameObject.ActiveSelf);
         Assert.All(coin.GetComponentsInChildren<Collider>(), box => Assert.True(box.Enabled));
+        // Collected again, it arms the removal it used before rather than a new one, and goes back to the pool.
+        long before = ThreadAllocations.Start();
+        collectible.Collect(scene.Player);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        scene.Host.Advance(Coin.LingerSeconds + 0.1);
+        Assert.False(coin.ActiveInHierarchy);
+        Assert.False(collectible.IsCollected);
     }
 
     [Fact]
