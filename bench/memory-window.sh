@@ -12,17 +12,8 @@ cd "$(dirname "$0")/.."
 
 rounds=${1:-1}
 frames=${2:-36000}
-if [ -z "${DISPLAY:-}" ] && [ -z "${WAYLAND_DISPLAY:-}" ]; then
-  echo "No display: run it under a desktop session or as 'xvfb-run -a $0'." >&2
-  exit 2
-fi
-
-data=$(mktemp -d)
-trap 'rm -rf "$data"' EXIT
-dotnet publish src/Velmora.Desktop -c Release -r linux-x64 -o "$data/app" -v q --nologo >/dev/null
-exe=$data/app/Velmora
-
-field() { sed -E "s/.*\"$1\":([0-9.eE+-]+).*/\1/" <<<"$2"; }
+# shellcheck source=bench/window-run.sh
+source bench/window-run.sh
 
 row='%-6s %10s %10s %10s %9s\n'
 # shellcheck disable=SC2059
