@@ -8,18 +8,15 @@ namespace Velmora.SceneLoader.Default;
 /// and the scene-loaded notification of the scene this very operation built; a scene of the same name built by
 /// another load is never taken for its own. It stops listening once complete.
 /// </summary>
-public sealed class LoadAsyncOperation : IAsyncOperation
+public sealed class LoadAsyncOperation : EngineSceneOperation
 {
     private readonly SceneManager scenes;
-    private readonly SceneOperation operation;
     private Scene? assetHandler;
-    private bool completedInvoked;
-    private Action<IAsyncOperation>? completed;
 
     public LoadAsyncOperation(SceneManager scenes, SceneOperation operation, string sceneName)
+        : base(operation)
     {
         this.scenes = scenes ?? throw new ArgumentNullException(nameof(scenes));
-        this.operation = operation ?? throw new ArgumentNullException(nameof(operation));
         SceneName = sceneName ?? throw new ArgumentNullException(nameof(sceneName));
         scenes.SceneLoaded += SceneLoaded;
         operation.Completed += OnEngineCompleted;
@@ -27,36 +24,12 @@ public sealed class LoadAsyncOperation : IAsyncOperation
 
     public string SceneName { get; }
 
-    public bool IsDone => operation.IsDone;
-
-    public float Progress => operation.Progress;
-
-    public bool AllowSceneActivation
-    {
-        get => operation.AllowSceneActivation;
-        set => operation.AllowSceneActivation = value;
-    }
-
     public int Priority
     {
-        set => operation.Priority = value;
+        set => Operation.Priority = value;
     }
 
-    public object? AssetHandler => assetHandler;
-
-    public event Action<IAsyncOperation> Completed
-    {
-        add
-        {
-            if (completedInvoked)
-            {
-                value(this);
-                return;
-            }
-            completed += value;
-        }
-        remove => completed -= value;
-    }
+    public override object? AssetHandler => assetHandler;
 
     private void OnEngineCompleted(SceneOperation done)
     {
@@ -71,7 +44,7 @@ public sealed class LoadAsyncOperation : IAsyncOperation
     private void SceneLoaded(Scene scene, LoadSceneMode mode)
     {
         Log.Info("DefaultSceneLoader: SceneLoaded! " + scene);
-        if (ReferenceEquals(scene, operation.Scene))
+        if (ReferenceEquals(scene, Operation.Scene))
         {
             assetHandler = scene;
             CallComplete();
@@ -80,14 +53,11 @@ public sealed class LoadAsyncOperation : IAsyncOperation
 
     private void CallComplete()
     {
-        if (completedInvoked)
+        if (HasCompleted)
         {
             return;
         }
-        completedInvoked = true;
         scenes.SceneLoaded -= SceneLoaded;
-        Action<IAsyncOperation>? handlers = completed;
-        completed = null;
-        handlers?.Invoke(this);
+        Complete();
     }
 }
