@@ -69,14 +69,7 @@ public abstract class BaseTransition : Behaviour, ITransition
     /// <summary>Leaves the overlay and the state where a finished blend puts them.</summary>
     protected abstract void EndBlend(Blend blend);
 
-    protected override void OnDestroy()
-    {
-        for (int i = running.Count - 1; i >= 0; i--)
-        {
-            Settle(Recycle(running[i]), canceled: true, null);
-        }
-        running.Clear();
-    }
+    protected override void OnDestroy() => StopAll();
 
     private Task Awaited(bool cover)
     {
@@ -92,13 +85,19 @@ public abstract class BaseTransition : Behaviour, ITransition
         return completion.Task;
     }
 
-    private TransitionRun Restart(bool cover)
+    // A stopped blend leaves the state where it was; a caller awaiting it sees it cancelled.
+    private void StopAll()
     {
         for (int i = running.Count - 1; i >= 0; i--)
         {
             Settle(Recycle(running[i]), canceled: true, null);
         }
         running.Clear();
+    }
+
+    private TransitionRun Restart(bool cover)
+    {
+        StopAll();
         try
         {
             return new TransitionRun(this, Begin(cover, null).Number, null);
