@@ -11,7 +11,7 @@ namespace Velmora.Engine.Cameras;
 /// when the blend has no time), and copies the resulting state to the camera. Virtual cameras run on scaled game
 /// time, so blends and easing stop while the game is paused.
 /// </summary>
-public sealed class CameraBrain : Behaviour
+public sealed class CameraBrain : Behaviour, IWorldShiftReceiver
 {
     public CameraBlendDefinition defaultBlend = new(CameraBlendStyle.EaseInOut, 2f);
     public Vector3 worldUp = Vector3.UnitY;
@@ -36,6 +36,8 @@ public sealed class CameraBrain : Behaviour
     /// <summary>True when <paramref name="vcam"/> is filmed now, directly, as a live child or as part of the blend.</summary>
     public bool IsLive(VirtualCameraBase vcam) =>
         ReferenceEquals(vcam, ActiveVirtualCamera) || (ActiveVirtualCamera?.IsLiveChild(vcam) ?? false) || (ActiveBlend?.Uses(vcam) ?? false);
+
+    public void OnWorldShifted(Vector3 offset) => CurrentState = CurrentState with { Position = CurrentState.Position + offset };
 
     protected internal override void Awake() => outputCamera = GetComponent<Camera>();
 

@@ -7,7 +7,7 @@ namespace Velmora.Engine.Cameras;
 /// The body of a virtual camera that keeps a fixed world-space offset from its follow target, easing each axis
 /// towards it over its damping time (0 follows rigidly).
 /// </summary>
-public sealed class FollowOffsetBody : Component
+public sealed class FollowOffsetBody : Component, IWorldShiftReceiver
 {
     public Vector3 followOffset = new(0, 3.4f, -7.5f);
 
@@ -29,6 +29,9 @@ public sealed class FollowOffsetBody : Component
 
     /// <summary>Moves the eased position with a target that jumped.</summary>
     public void OnTargetObjectWarped(Vector3 positionDelta) => position += positionDelta;
+
+    /// <summary>The eased position moves with the world, as it would with a target that jumped.</summary>
+    public void OnWorldShifted(Vector3 offset) => position += offset;
 
     /// <summary>Exponential easing, the same whatever the frame rate.</summary>
     internal static float Damp(float from, float to, float seconds, float deltaTime) =>

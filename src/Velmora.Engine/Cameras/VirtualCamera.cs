@@ -9,7 +9,7 @@ namespace Velmora.Engine.Cameras;
 /// camera following an interpolated body moves smoothly at any display rate. The camera's object is moved to
 /// the state it computes.
 /// </summary>
-public sealed class VirtualCamera : VirtualCameraBase
+public sealed class VirtualCamera : VirtualCameraBase, IWorldShiftReceiver
 {
     public Transform? lookAt;
     public Transform? follow;
@@ -66,6 +66,13 @@ public sealed class VirtualCamera : VirtualCameraBase
         state = new CameraState(position, rotation, fieldOfView);
         Transform.SetPositionAndRotation(position, rotation);
         PreviousStateIsValid = true;
+    }
+
+    /// <summary>The last state and the eased aim point move with the world, so a blend from this camera starts where it was seen.</summary>
+    public void OnWorldShifted(Vector3 offset)
+    {
+        state = state with { Position = state.Position + offset };
+        aimPoint += offset;
     }
 
     public override void OnTargetObjectWarped(Transform target, Vector3 positionDelta)

@@ -156,6 +156,20 @@ public sealed class Transform : Component
 
     public void Translate(Vector3 worldOffset) => Position += worldOffset;
 
+    /// <summary>
+    /// For a container whose children spread far across the world: after a world shift has moved it by
+    /// <paramref name="offset"/>, it goes back to where it was and its children carry the shift instead, so their
+    /// local coordinates stay as small as their world ones.
+    /// </summary>
+    public void PassShiftToChildren(Vector3 offset)
+    {
+        Position -= offset;
+        foreach (Transform child in children)
+        {
+            child.Position += offset;
+        }
+    }
+
     /// <summary>Turns the object so that its forward axis points at <paramref name="target"/>.</summary>
     public void LookAt(Vector3 target, Vector3 up)
     {

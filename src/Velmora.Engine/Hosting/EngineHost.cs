@@ -53,6 +53,7 @@ public sealed class EngineHost : IDisposable
         Rendering = new RenderWorld();
         Cameras = new VirtualCameraRegistry();
         Physics = new PhysicsWorld(Logger);
+        Origin = new WorldOrigin(this);
         FrameProvider = new LoopFrameProvider(Logger);
         FixedFrameProvider = new LoopFrameProvider(Logger);
         ScaledTimeProvider = new LoopTimeProvider(Time, TimeKind.Scaled, Logger);
@@ -103,6 +104,9 @@ public sealed class EngineHost : IDisposable
 
     /// <summary>Bodies, colliders, layer collisions and ray casts; stepped once every fixed step.</summary>
     public PhysicsWorld Physics { get; }
+
+    /// <summary>Moves the world back towards its origin when the game's focus has gone far from it.</summary>
+    public WorldOrigin Origin { get; }
 
     public MainThreadContext MainContext { get; }
 

@@ -9,7 +9,7 @@ namespace Velmora.Engine.Rendering;
 /// sector keeps its members and box as they are, so it costs one box test a frame however much it holds;
 /// member updates and forced updates wait until it is unfrozen. A sector that has no box yet counts as visible.
 /// </summary>
-public sealed class CullingSector : Behaviour
+public sealed class CullingSector : Behaviour, IWorldShiftReceiver
 {
     public bool overrideBounds;
     public Bounds boundsOverride;
@@ -33,6 +33,13 @@ public sealed class CullingSector : Behaviour
     public event Action<CullingSector>? MembersChanged;
 
     public void Freeze() => IsFrozen = true;
+
+    /// <summary>Both boxes are in world space, the override and the one measured around the members: a frozen sector keeps them.</summary>
+    public void OnWorldShifted(Vector3 offset)
+    {
+        boundsOverride = boundsOverride with { Center = boundsOverride.Center + offset };
+        memberBounds = memberBounds with { Center = memberBounds.Center + offset };
+    }
 
     public void Unfreeze() => IsFrozen = false;
 

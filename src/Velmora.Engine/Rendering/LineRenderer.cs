@@ -4,7 +4,7 @@ using Velmora.Engine.Core;
 namespace Velmora.Engine.Rendering;
 
 /// <summary>A polyline of constant width and colour, in world space or in its object's local space.</summary>
-public sealed class LineRenderer : Behaviour
+public sealed class LineRenderer : Behaviour, IWorldShiftReceiver
 {
     public List<Vector3> points = [];
     public float width = 0.1f;
@@ -46,6 +46,19 @@ public sealed class LineRenderer : Behaviour
             }
             var pad = new Vector3(width * 0.5f);
             return Bounds.FromMinMax(min - pad, max + pad);
+        }
+    }
+
+    /// <summary>Points kept in world space move with the world; local ones move with the object already.</summary>
+    public void OnWorldShifted(Vector3 offset)
+    {
+        if (!useWorldSpace)
+        {
+            return;
+        }
+        for (int i = 0; i < points.Count; i++)
+        {
+            points[i] += offset;
         }
     }
 

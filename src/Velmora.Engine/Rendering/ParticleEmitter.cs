@@ -9,7 +9,7 @@ namespace Velmora.Engine.Rendering;
 /// headless runs see them too. With <see cref="destroyWhenDone"/> the object removes itself once nothing is left:
 /// back to the object pool when the pool made it, else destroyed.
 /// </summary>
-public sealed class ParticleEmitter : Behaviour
+public sealed class ParticleEmitter : Behaviour, IWorldShiftReceiver
 {
     public int maxParticles = 64;
     public int burstCount = 12;
@@ -72,6 +72,15 @@ public sealed class ParticleEmitter : Behaviour
     public void Stop() => IsPlaying = false;
 
     public void Clear() => AliveCount = 0;
+
+    /// <summary>Live particles are in world space: they move with the world.</summary>
+    public void OnWorldShifted(Vector3 offset)
+    {
+        for (int i = 0; i < AliveCount; i++)
+        {
+            particles[i].position += offset;
+        }
+    }
 
     public void Emit(int count)
     {

@@ -5,7 +5,8 @@ namespace Velmora.Engine.Timing;
 /// One frame of a host, in a fixed order: input, fixed steps (FixedUpdate, fixed-step calls and streams, animators
 /// that advance with physics, the physics step with its trigger and collision messages),
 /// pending Starts, Update, delayed and every-frame calls with scene operations, content instantiations, worker-job
-/// results and time streams, main-thread continuations, LateUpdate, end-of-frame destruction, UI layout and drawing. Rendering follows in hosts that draw.
+/// results and time streams, main-thread continuations, LateUpdate, end-of-frame destruction, the world's move back
+/// towards its origin when its focus has gone far, UI layout and drawing. Rendering follows in hosts that draw.
 /// </summary>
 public sealed class GameLoop
 {
@@ -53,6 +54,7 @@ public sealed class GameLoop
 
         host.Lifecycle.RunLateUpdates();
         host.Lifecycle.RunDestroys();
+        host.Origin.AfterFrame();
         host.UI.EndFrame();
     }
 
