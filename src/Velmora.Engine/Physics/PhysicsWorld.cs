@@ -56,6 +56,7 @@ public sealed partial class PhysicsWorld : IDisposable
         if (rigidbodies.Count > 0)
         {
             world.Step(deltaTime, multiThread: false);
+            StopTunnelling();
         }
         PullTransforms();
         FindTriggerPairs();
