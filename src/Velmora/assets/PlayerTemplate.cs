@@ -65,6 +65,8 @@ public static class PlayerTemplate
         AnimationEventListener footsteps = root.AddComponent<AnimationEventListener>();
         footsteps.eventName = PlayerAnimator.FootstepEvent;
         footsteps.OnAnimationEvent.AddListener(controller, nameof(ThirdPersonCharacterControllerGUI.Footstep));
+        // The world moves back towards its origin when the character has run far from it.
+        root.AddComponent<WorldOriginFocus>();
 
         BuildFigure(root, animator);
     }

@@ -12,7 +12,7 @@ namespace Velmora;
 /// shuffler), it shows the touch controls and the HUD; R revives a crashed character, and crossing the finish ends
 /// the session and starts the next run from the start line with the coins put back.
 /// </summary>
-public sealed class TrackRun : Behaviour
+public sealed class TrackRun : Behaviour, IWorldShiftReceiver
 {
     public ThirdPersonCharacterControllerGUI? controller;
 
@@ -32,6 +32,13 @@ public sealed class TrackRun : Behaviour
     public float finishZ = float.PositiveInfinity;
 
     private RunSession? session;
+
+    /// <summary>The start line and the finish are places in the world: they move with it.</summary>
+    public void OnWorldShifted(Vector3 offset)
+    {
+        startPosition += offset;
+        finishZ += offset.Z;
+    }
 
     /// <summary>The runs begun on this copy of the track.</summary>
     public int RunCount { get; private set; }

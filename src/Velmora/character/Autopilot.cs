@@ -23,7 +23,7 @@ namespace Velmora;
 /// upload is closed. On a track without those screens a crashed character is revived. It lives across scene loads
 /// and finds each new gameplay scene through its injector. A switches its jumping off and on.
 /// </summary>
-public sealed class Autopilot : Behaviour
+public sealed class Autopilot : Behaviour, IWorldShiftReceiver
 {
     public const string FeedbackAnswer = "Maybe later";
     public const string RunButtonName = "RunButton";
@@ -71,6 +71,9 @@ public sealed class Autopilot : Behaviour
 
     /// <summary>Jumps made with no marker to go by.</summary>
     public int CautiousJumps { get; private set; }
+
+    /// <summary>The point last acted on is a marker's world point, which moves with the world.</summary>
+    public void OnWorldShifted(Vector3 offset) => actedOnPoint += offset;
 
     protected override void Awake() => Host.Scenes.DontDestroyOnLoad(GameObject);
 

@@ -12,7 +12,7 @@ namespace Velmora;
 /// next, and covers each switch between two of them with a screen transition: fade out, switch, fade in. Its
 /// clock is scaled game time, so the sequence stops while the game is paused; it does nothing until it goes live.
 /// </summary>
-public sealed class CustomCameraBlendList : VirtualCameraBase
+public sealed class CustomCameraBlendList : VirtualCameraBase, IWorldShiftReceiver
 {
     /// <summary>One step of the sequence: a direct child camera, how long to stay on it, and the blend into it.</summary>
     public sealed class Instruction
@@ -47,6 +47,9 @@ public sealed class CustomCameraBlendList : VirtualCameraBase
     public VirtualCameraBase? TransitioningFrom { get; private set; }
 
     public override CameraState State => m_State;
+
+    /// <summary>The last state moves with the world, so a blend from this list starts where it was seen.</summary>
+    public void OnWorldShifted(Vector3 offset) => m_State = m_State with { Position = m_State.Position + offset };
 
     public override Transform? LookAt
     {

@@ -16,7 +16,7 @@ namespace Velmora;
 /// second apart, from the object pool. The coins live exactly as long as their sequence (or less, when
 /// collected), then go back to the pool.
 /// </summary>
-public sealed class CollectiblesPlacer : Behaviour
+public sealed class CollectiblesPlacer : Behaviour, IWorldShiftReceiver
 {
     public const string PlacerName = "CollectiblesPlacer";
 
@@ -83,6 +83,16 @@ public sealed class CollectiblesPlacer : Behaviour
         placer.Enabled = false;
         placer.Enabled = true;
         return placer;
+    }
+
+    /// <summary>Coins still to be spawned go where their places now are.</summary>
+    public void OnWorldShifted(Vector3 offset)
+    {
+        for (int i = pendingSpawns.Count; i > 0; i--)
+        {
+            PendingSpawn spawn = pendingSpawns.Dequeue();
+            pendingSpawns.Enqueue(spawn with { Position = spawn.Position + offset });
+        }
     }
 
     protected override void Start()

@@ -35,6 +35,9 @@ public sealed partial class ObstacleSequence
     private int obstaclesMade;
     private long lastEquippedFrame = -1;
 
+    // Where the path starts on the ground, in world space: obstacles are put there across the fill's waits.
+    private Vector3 canvasWorldStart;
+
     /// <summary>
     /// Every obstacle made has its detectors, and had them before this frame: the frame after an obstacle gets its
     /// <see cref="Obstacle"/> builds them, so the sequence is only laid out the frame after that.
@@ -48,10 +51,10 @@ public sealed partial class ObstacleSequence
         float groundHeight = Host.Physics.Raycast(position + new Vector3(0f, ProbeHeight, 0f), -Vector3.UnitY, ProbeLength, groundMask, QueryTriggerInteraction.Ignore, out RaycastHit ground)
             ? ground.Point.Y
             : 0f;
-        var start = new Vector3(position.X, groundHeight, position.Z);
+        canvasWorldStart = new Vector3(position.X, groundHeight, position.Z);
         if (markerTemplate is not null)
         {
-            foreach (World3DPoint point in filled.WorldSpecialPointsForOrigin(start))
+            foreach (World3DPoint point in filled.WorldSpecialPointsForOrigin(canvasWorldStart))
             {
                 // From the pool: markers come and go with every sequence.
                 GameObject marker = Host.Pool.Spawn(markerTemplate, point.worldPosition, Quaternion.Identity);
@@ -62,14 +65,17 @@ public sealed partial class ObstacleSequence
                 }
             }
         }
-        await PlaceObstaclesAsync(start, filled, cancellationToken);
+        await PlaceObstaclesAsync(filled, cancellationToken);
     }
+
+    /// <summary>A fill under way goes on from where its path now starts.</summary>
+    public void OnWorldShifted(Vector3 offset) => canvasWorldStart += offset;
 
     /// <summary>
     /// One obstacle at a time: each searched for from <see cref="ObstacleSpacing"/> past the last one's place,
     /// until an obstacle finds no room, none can be made, or the path ends.
     /// </summary>
-    private async Task PlaceObstaclesAsync(Vector3 canvasWorldStartPosition, Canvas filled, CancellationToken cancellationToken)
+    private async Task PlaceObstaclesAsync(Canvas filled, CancellationToken cancellationToken)
     {
         float startSeekInCanvas = 0f;
         while (true)
@@ -82,7 +88,7 @@ public sealed partial class ObstacleSequence
             }
             float canvasLength = filled.lastPoint.X;
             obstacle.Transform.SetParent(Transform, worldPositionStays: true);
-            float offset = await filled.FindRightOffsetAsync(canvasWorldStartPosition, obstacle, startSeekInCanvas, SearchStep, true, Clearance, cancellationToken, flights, bodyRadius);
+            float offset = await filled.FindRightOffsetAsync(canvasWorldStart, obstacle, startSeekInCanvas, SearchStep, true, Clearance, cancellationToken, flights, bodyRadius);
             // Each step resumes on a later frame, by which the sequence may have gone: then nothing more is made.
             cancellationToken.ThrowIfCancellationRequested();
             if (offset < 0f)
@@ -91,7 +97,7 @@ public sealed partial class ObstacleSequence
                 Forget(obstacle);
                 return;
             }
-            obstacle.Transform.Position = canvasWorldStartPosition;
+            obstacle.Transform.Position = canvasWorldStart;
             obstacle.Transform.LocalPosition += new Vector3(0f, 0f, offset);
             await GameTime.Delay(SettleSeconds, TimeKind.Real, cancellationToken);
             cancellationToken.ThrowIfCancellationRequested();

@@ -16,7 +16,7 @@ namespace Velmora;
 /// and close-contact detectors), or <see cref="State.Invalidated"/> when the rung changes before the player has
 /// been inside. Destroying it releases what it made; a fill still running then stops and makes nothing more.
 /// </summary>
-public sealed partial class ObstacleSequence : Behaviour
+public sealed partial class ObstacleSequence : Behaviour, IWorldShiftReceiver
 {
     public enum State
     {

@@ -12,7 +12,7 @@ namespace Velmora;
 /// the player go once out of view, and a sequence made for a rung that is no longer current is rebuilt for the
 /// current one a little further on.
 /// </summary>
-public sealed class ObstacleSequenceChain : Behaviour
+public sealed class ObstacleSequenceChain : Behaviour, IWorldShiftReceiver
 {
     public const string SequenceName = "Obstacle Sequence";
 
@@ -69,6 +69,9 @@ public sealed class ObstacleSequenceChain : Behaviour
         DropBehind();
         RebuildInvalidated();
     }
+
+    /// <summary>The sequences carry the world's shift, so the chain's own coordinates stay as small as the world's.</summary>
+    public void OnWorldShifted(Vector3 offset) => Transform.PassShiftToChildren(offset);
 
     /// <summary>A new sequence under the chain at its origin, with the chain's templates and its own coin placer.</summary>
     internal ObstacleSequence InstantiateNewSequence()

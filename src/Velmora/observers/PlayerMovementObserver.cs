@@ -10,7 +10,7 @@ namespace Velmora;
 /// Records the character's path during each single jump and hands its shape to the canvas builder as the jump
 /// stamp. A jump in the air, a heavy landing or the end of the run throws the recording away.
 /// </summary>
-public sealed class PlayerMovementObserver : Behaviour
+public sealed class PlayerMovementObserver : Behaviour, IWorldShiftReceiver
 {
     public ThirdPersonCharacter? player;
     public MovementSaver? currentSaver;
@@ -26,6 +26,20 @@ public sealed class PlayerMovementObserver : Behaviour
         onJump = OnJump;
         onLand = OnLand;
         cancel = Cancel;
+    }
+
+    /// <summary>A jump recorded across a shift keeps its shape: the points taken so far move with the world.</summary>
+    public void OnWorldShifted(Vector3 offset)
+    {
+        if (currentSaver is null)
+        {
+            return;
+        }
+        List<Vector3> points = currentSaver.savedPoints;
+        for (int i = 0; i < points.Count; i++)
+        {
+            points[i] += offset;
+        }
     }
 
     protected override void OnEnable()

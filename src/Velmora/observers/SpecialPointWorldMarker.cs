@@ -16,7 +16,7 @@ namespace Velmora;
 /// along the run from the marker it was); leaving the column without it misses it ("characterMissMarker"). Hit
 /// or missed, never both, and never before its column exists, half a second after it found the ground.
 /// </summary>
-public sealed class SpecialPointWorldMarker : Behaviour
+public sealed class SpecialPointWorldMarker : Behaviour, IWorldShiftReceiver
 {
     public enum State
     {
@@ -87,6 +87,9 @@ public sealed class SpecialPointWorldMarker : Behaviour
             probeHasBeenCollected = false;
         }
     }
+
+    /// <summary>The point moves with the world; a probe still to come looks for the ground where it now is.</summary>
+    public void OnWorldShifted(Vector3 offset) => specialPoint.worldPosition += offset;
 
     // Where the placed part sits in the template, for a marker that comes back from the pool.
     protected override void Awake() => placedPartLocalPosition = gameObjectToPlace?.Transform.LocalPosition ?? Vector3.Zero;

@@ -3,12 +3,16 @@ using Velmora.Engine.Core;
 
 namespace Velmora.Services;
 
-/// <summary>How far the player has run on the ground plane since the counter was enabled.</summary>
+/// <summary>
+/// How far the player has run on the ground plane since the counter was enabled, the world's moves back towards
+/// its origin taken out.
+/// </summary>
 public sealed class DistanceCounter : IActivable
 {
     private readonly GameObject player;
     private bool isEnabled;
     private Vector3 beginPoint;
+    private Vector3 beginOrigin;
 
     public DistanceCounter(GameObject player)
     {
@@ -27,7 +31,9 @@ public sealed class DistanceCounter : IActivable
             {
                 return 0;
             }
-            Vector3 offset = player.Transform.Position - beginPoint;
+            // The begin point where it is now: moved with the world by every shift since it was taken.
+            Vector3 begin = beginPoint + (player.Host.Origin.Offset - beginOrigin);
+            Vector3 offset = player.Transform.Position - begin;
             return MathF.Sqrt((offset.X * offset.X) + (offset.Z * offset.Z));
         }
     }
@@ -40,6 +46,7 @@ public sealed class DistanceCounter : IActivable
         }
         isEnabled = true;
         beginPoint = player.Transform.Position;
+        beginOrigin = player.Host.Origin.Offset;
     }
 
     /// <summary>Keeps the begin point; a later enable takes a new one.</summary>

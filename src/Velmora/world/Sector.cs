@@ -17,6 +17,9 @@ public sealed class Sector : Behaviour
     /// <summary>Seconds out of view after which a seen sector counts as no longer recently visible.</summary>
     public const float RecentSeconds = 3f;
 
+    /// <summary>How many of the main camera's far clip distances away a sector may be and still count as within its reach.</summary>
+    public const float ReachFactor = 2f;
+
     public BoxCollider? boxCollider;
     public Transform? beginAnchor;
     public Transform? endAnchor;
@@ -40,6 +43,26 @@ public sealed class Sector : Behaviour
     }
 
     public bool HasBeenVisible => lastVisible > 0 || IsBeingCurrentlyVisible;
+
+    /// <summary>
+    /// Whether the box is no further from the main camera than <see cref="ReachFactor"/> times its far clip distance:
+    /// wherever the camera looks, nothing beyond that is in its view. False without a main camera, and for a camera
+    /// whose position is no number.
+    /// </summary>
+    public bool IsWithinReach
+    {
+        get
+        {
+            if (Host.Rendering.MainCamera is not { } camera || BoxOrNull() is not { } box)
+            {
+                return false;
+            }
+            Vector3 eye = camera.Transform.Position;
+            Bounds bounds = box.Bounds;
+            float reach = camera.farClip * ReachFactor;
+            return Vector3.DistanceSquared(eye, Vector3.Clamp(eye, bounds.Min, bounds.Max)) <= reach * reach;
+        }
+    }
 
     public bool HasBeenRecentlyVisible => (Now - lastVisible) < RecentSeconds || IsBeingCurrentlyVisible;
 

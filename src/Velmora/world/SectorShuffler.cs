@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Numerics;
 using Velmora.Engine.Core;
 using Velmora.Engine.Platform;
 using Velmora.ResourceProvider;
@@ -12,10 +13,10 @@ namespace Velmora.SectorShuffler;
 /// oldest sector once it has been out of sight for a few seconds. A theme plays an opening sector, middle sectors
 /// and a closing one; every theme, the first and each one after it, is preloaded by the theme loader (the first
 /// while the gameplay scene waits for its run), and while a later theme's load or a sector's own load is still
-/// under way a neutral intermediate sector fills the gap. Templates
-/// come by content address through the resource provider; instances come from and go back to the object pool.
+/// under way a neutral intermediate sector fills the gap. The track never grows beyond the main camera's reach.
+/// Templates come by content address through the resource provider; instances come from and go back to the object pool.
 /// </summary>
-public sealed partial class SectorShuffler : Behaviour
+public sealed partial class SectorShuffler : Behaviour, IWorldShiftReceiver
 {
     public static SectorShuffler? currentInstance;
 
@@ -121,6 +122,9 @@ public sealed partial class SectorShuffler : Behaviour
         }
     }
 
+    /// <summary>The sectors carry the world's shift, so the chain's own coordinates stay as small as the world's.</summary>
+    public void OnWorldShifted(Vector3 offset) => Transform.PassShiftToChildren(offset);
+
     private void LogThemeLoaderState() => Log.Info("Theme loader: State changed to: " + ThemeLoader.State);
 
     private async Task LoadIntermediateAsync()
@@ -161,7 +165,9 @@ public sealed partial class SectorShuffler : Behaviour
             }
             return;
         }
-        if (sectors[^1].HasBeenVisible)
+        // Seen, and not beyond the camera's reach: a view that has broken down (a camera fallen far out of the
+        // world takes every box for seen) must not grow the track, fillers included, without end.
+        if (sectors[^1].HasBeenVisible && sectors[^1].IsWithinReach)
         {
             InstantiateAndAdd();
         }
