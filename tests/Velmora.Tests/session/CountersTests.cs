@@ -78,6 +78,24 @@ public sealed class CountersTests : IDisposable
     }
 
     [Fact]
+    public void Distance_runs_on_unbroken_when_the_world_moves_back_towards_its_origin()
+    {
+        var distance = new DistanceCounter(player);
+        player.Transform.Position = new Vector3(0, 0, 10);
+        distance.Enable();
+        player.Transform.Position += new Vector3(0, 0, 20000);
+
+        host.Engine.Origin.Shift(new Vector3(0, 0, -20000));
+        Assert.Equal(20000, distance.Distance);
+        player.Transform.Position += new Vector3(0, 0, 2.5f);
+        host.Engine.Origin.Shift(new Vector3(0, 0, -5));
+
+        Assert.Equal(20002.5f, distance.Distance);
+        distance.Enable();
+        Assert.Equal(20002.5f, distance.Distance);
+    }
+
+    [Fact]
     public void A_destroyed_player_has_run_nowhere_so_only_coins_are_worth_points()
     {
         var distance = new DistanceCounter(player);

@@ -59,6 +59,47 @@ public sealed class SectorChainTests
     }
 
     [Fact]
+    public void Across_a_world_shift_the_shuffler_keeps_its_place_and_its_sectors_carry_the_shift_with_their_anchors_still_meeting()
+    {
+        using var world = new SectorWorld(1, SectorWorld.Theme("Meadow"));
+        world.Run(150);
+        List<Sector> chain = world.Shuffler.sectors;
+        Vector3[] before = [.. chain.Select(s => s.Transform.Position)];
+        var offset = new Vector3(0, 0, -40);
+
+        world.Host.Engine.Origin.Shift(offset);
+
+        Assert.Equal(Vector3.Zero, world.Shuffler.Transform.Position);
+        Assert.Equal(before.Select(p => p + offset), chain.Take(before.Length).Select(s => s.Transform.LocalPosition));
+        Sector newest = chain[^1];
+        world.Run(150);
+        Assert.NotSame(newest, chain[^1]);
+        for (int i = 1; i < chain.Count; i++)
+        {
+            Assert.Equal(chain[i - 1].endAnchor!.Position, chain[i].beginAnchor!.Position);
+        }
+    }
+
+    [Fact]
+    public void A_camera_whose_view_has_broken_down_far_below_the_world_grows_the_track_no_further_fillers_included()
+    {
+        using var world = new SectorWorld(1, SectorWorld.Theme("Meadow"));
+        world.Held.Add("Meadow/Open");
+        world.Step(40);
+        int placed = world.Shuffler.sectors.Count;
+
+        // Looking down from so far below that its position plus its forward direction is its position: a view
+        // matrix of no numbers, in whose frustum every box seems to be.
+        world.Camera.Transform.Position = new Vector3(0, -4e7f, 1e5f);
+        world.Camera.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2);
+        world.Step(200);
+
+        Assert.True(world.Shuffler.sectors[^1].IsBeingCurrentlyVisible);
+        Assert.Equal(placed, world.Shuffler.sectors.Count);
+        Assert.Equal(ThemeLoaderState.Loading, world.Shuffler.ThemeLoader.State);
+    }
+
+    [Fact]
     public void Without_an_eligible_theme_every_step_logs_and_places_nothing()
     {
         using var world = new SectorWorld(1, SectorWorld.Theme("Desert", closing: 0));
