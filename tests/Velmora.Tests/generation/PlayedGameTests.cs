@@ -25,6 +25,43 @@ public sealed class PlayedGameTests(ShippedContent shipped) : IClassFixture<Ship
     }
 
     [Fact]
+    public async Task With_the_world_moved_back_every_few_hundred_metres_the_run_goes_on_building_and_clearing_sequences_and_counting_its_distance_unbroken()
+    {
+        using var run = new PlayedGame(shipped, seed: 3);
+        run.Host.Engine.Origin.Threshold = 250;
+        var clearedAtShifts = new List<int>();
+        run.Host.Engine.Origin.Shifted += _ => clearedAtShifts.Add(run.Summary.SequencesCleared);
+        float distance = 0;
+        float largestStep = 0;
+        float lowest = 0;
+        int frames = (int)Math.Round(120 / run.Host.Time.FixedDeltaTime);
+
+        for (int i = 0; i < frames; i += 50)
+        {
+            await run.PlayAsync(1);
+            Assert.True(run.Summary.Distance >= distance, $"the distance went back from {distance} to {run.Summary.Distance}");
+            largestStep = MathF.Max(largestStep, run.Summary.Distance - distance);
+            distance = run.Summary.Distance;
+            if (ServiceContainer.Shared.runSessionManager?.CurrentSession?.Player is { IsDestroyed: false } player)
+            {
+                lowest = MathF.Min(lowest, player.Transform.Position.Y);
+            }
+        }
+
+        Assert.True(clearedAtShifts.Count >= 5, $"{clearedAtShifts.Count} shifts");
+        for (int i = 2; i < clearedAtShifts.Count; i++)
+        {
+            Assert.True(clearedAtShifts[i] > clearedAtShifts[i - 1], $"no sequence cleared between shifts: {string.Join(", ", clearedAtShifts)}");
+        }
+        Assert.True(run.Summary.SequencesCleared > clearedAtShifts[^1]);
+        Assert.InRange(largestStep, 1f, 40f);
+        Assert.InRange(lowest, -0.5f, 0f);
+        Assert.InRange(run.Host.Engine.Origin.Offset.Z, -distance, -distance + 500f);
+        Assert.Equal(0, run.Summary.Exceptions);
+        Assert.DoesNotContain(run.Host.Logs.Entries, e => e.Level == LogLevel.Error);
+    }
+
+    [Fact]
     public async Task On_the_third_launch_the_autopilot_answers_the_feedback_request_maybe_later_and_plays()
     {
         string folder = Path.Combine(Path.GetTempPath(), "velmora-launches-" + Guid.NewGuid().ToString("N"));
