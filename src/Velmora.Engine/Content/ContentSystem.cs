@@ -216,9 +216,7 @@ public sealed partial class ContentSystem : IDisposable
     /// </summary>
     internal async Task<T> Background<T>(string address, Func<BackgroundWork, Task<T>> work)
     {
-        // Started here, on the main thread, so that they begin at normal priority (see LoadingThread).
-        LoadingThread loading = loadingThreads[(int)host.Application.BackgroundLoadingPriority] ??= new LoadingThread(
-            $"Content loading {host.Application.BackgroundLoadingPriority}", host.Application.BackgroundLoadingPriority);
+        LoadingThread loading = CurrentLoadingThread();
         LoadingThread finishing = handOff ??= new LoadingThread("Content hand-off", BackgroundLoadingPriority.Normal);
         var item = new BackgroundWork(address, host.Time.RealtimeSinceStartup, host.Time.FrameCount, loading);
         background.Add(item);
@@ -258,6 +256,13 @@ public sealed partial class ContentSystem : IDisposable
             Interlocked.Exchange(ref backgroundSettled, new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously)).TrySetResult();
         });
         return await done.Task;
+    }
+
+    /// <summary>The loading thread of the current priority, started here on the main thread so that it begins at normal priority (see LoadingThread).</summary>
+    private LoadingThread CurrentLoadingThread()
+    {
+        BackgroundLoadingPriority priority = host.Application.BackgroundLoadingPriority;
+        return loadingThreads[(int)priority] ??= new LoadingThread($"Content loading {priority}", priority);
     }
 
     private static void DeliverWork(object? work) => ((BackgroundWork)work!).Deliver();
