@@ -258,7 +258,10 @@ public sealed partial class ContentSystem : IDisposable
         return await done.Task;
     }
 
-    /// <summary>The loading thread of the current priority, started here on the main thread so that it begins at normal priority (see LoadingThread).</summary>
+    /// <summary>
+    /// The loading thread of the current priority. It and the hand-off thread start from the main thread, never from
+    /// a lowered thread whose priority they would take on (see LoadingThread).
+    /// </summary>
     private LoadingThread CurrentLoadingThread()
     {
         BackgroundLoadingPriority priority = host.Application.BackgroundLoadingPriority;
