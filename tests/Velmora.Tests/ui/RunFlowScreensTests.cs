@@ -126,6 +126,36 @@ public sealed class RunFlowScreensTests : IDisposable
         Assert.True(controller.Transform.Position.Z > revivedAt + 3f);
     }
 
+    [Fact]
+    public void A_crash_while_the_resume_speeds_the_game_up_shows_the_revive_screen_at_normal_speed_from_its_first_frame()
+    {
+        host.StepUntil(() => controller.IsRunning, maxFrames: 600);
+        Rigidbody body = controller.GetComponent<Rigidbody>()!;
+        // The slow-down covers a quarter of a second of running, the speed-up another; pausing 0.35 s before the
+        // obstacle leaves a tenth of a second to run after the resume, well within its half second.
+        host.StepUntil(() => host.Engine.Physics.Raycast(controller.Transform.Position + new Vector3(0f, 0.3f, 0f), Vector3.UnitZ, (body.Velocity.Z * 0.35f) + PlayerTemplate.CapsuleRadius, Layers.MaskOf(Layers.Obstacle), QueryTriggerInteraction.Ignore, out _), maxFrames: 2000);
+        Assert.True(host.Engine.UI.Click(RunFlowScreens.PauseButton));
+        host.Advance(0.6);
+        Assert.False(controller.IsDead);
+        Assert.True(host.Engine.UI.Click(RunFlowScreens.ResumeButton));
+        float beforeCrash = 0f;
+        host.StepUntil(() =>
+        {
+            beforeCrash = controller.IsDead ? beforeCrash : host.Time.TimeScale;
+            return controller.IsDead;
+        }, maxFrames: 30);
+        Assert.InRange(beforeCrash, 0.05f, 0.95f);
+
+        var scales = new List<float>();
+        for (int frame = 0; frame < 40; frame++)
+        {
+            host.Step();
+            scales.Add(host.Time.TimeScale);
+        }
+        Assert.Equal(RunFlowScreens.Revive, graph.CurrentName);
+        Assert.All(scales, scale => Assert.Equal(1f, scale));
+    }
+
     private static void Collect(RunSession session, int coins)
     {
         for (int i = 0; i < coins; i++)
