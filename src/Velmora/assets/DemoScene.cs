@@ -73,6 +73,11 @@ public static partial class DemoScene
 
         Canvas runScreen = TrackControls.Build(host, controller);
         GameHUD.Build(runScreen.Transform);
+        // The touch buttons belong to the run's screen: the pause, revive and scores screens dim the HUD, and
+        // nothing of the buttons shows or takes a press under them.
+        ScreenBoundObjects buttons = runScreen.GameObject.AddComponent<ScreenBoundObjects>();
+        buttons.screenName = RunFlowScreens.Run;
+        buttons.targets = [runScreen.Transform.Find(TrackControls.JumpButton)!.GameObject, runScreen.Transform.Find(TrackControls.LandButton)!.GameObject];
         runScreen.GameObject.SetActive(false);
 
         var run = new GameObject("Track Run");

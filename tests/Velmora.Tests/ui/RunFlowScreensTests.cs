@@ -156,6 +156,58 @@ public sealed class RunFlowScreensTests : IDisposable
         Assert.All(scales, scale => Assert.Equal(1f, scale));
     }
 
+    [Fact]
+    public void The_touch_buttons_show_only_with_the_run_screen_and_the_screens_over_the_run_cover_its_HUD_and_take_every_press()
+    {
+        var actions = new List<string>();
+        ServiceContainer.Shared.events!.Subscribe(VelmoraEvents.CharacterJump, _ => actions.Add("jump"), null);
+        ServiceContainer.Shared.events.Subscribe(VelmoraEvents.CharacterQuickLandBegin, _ => actions.Add("land"), null);
+        host.StepUntil(() => controller.IsRunning, maxFrames: 600);
+        host.Step();
+        Vector2 jump = host.Engine.UI.Find(TrackControls.JumpButton)!.GetComponent<RectTransform>()!.ScreenRect.Center;
+        Vector2 land = host.Engine.UI.Find(TrackControls.LandButton)!.GetComponent<RectTransform>()!.ScreenRect.Center;
+        Assert.Equal(TrackControls.JumpButton, host.Engine.UI.HitTest(jump)?.GetComponentInParent<Button>()?.GameObject.Name);
+
+        Assert.True(host.Engine.UI.Click(RunFlowScreens.PauseButton));
+        host.Advance(0.6);
+        AssertCovered(RunFlowScreens.Pause, "Paused", jump, land);
+        host.Engine.UI.ClickAt(jump);
+        Assert.True(host.Engine.UI.Click(RunFlowScreens.ResumeButton));
+        host.Advance(0.6);
+        Assert.Equal(TrackControls.LandButton, host.Engine.UI.HitTest(land)?.GetComponentInParent<Button>()?.GameObject.Name);
+        // The press on the pause screen made no jump once the game ran again.
+        Assert.Empty(actions);
+
+        host.StepUntil(() => controller.IsDead, maxFrames: 3000);
+        host.Step();
+        AssertCovered(RunFlowScreens.Revive, "Crashed!", jump, land);
+        Assert.True(host.Engine.UI.Click(RunFlowScreens.DontReviveButton));
+        host.Step(2);
+        AssertCovered(RunFlowScreens.Scores, "Run over", jump, land);
+    }
+
+    // The screen is shown over the run: no touch button is drawn or found, a press where they were lands on the
+    // screen, and the HUD (its distance) is drawn before the screen's title.
+    private void AssertCovered(string screen, string title, params Vector2[] buttons)
+    {
+        Assert.Equal(screen, graph.CurrentName);
+        Assert.Null(host.Engine.UI.Find(TrackControls.JumpButton));
+        Assert.Null(host.Engine.UI.Find(TrackControls.LandButton));
+        Assert.All(buttons, at => Assert.Equal(screen, host.Engine.UI.HitTest(at)?.GetComponentInParent<UIScreen>()?.ScreenName));
+        int distance = -1;
+        int titleAt = -1;
+        ReadOnlySpan<Engine.UI.UIDrawCommand> commands = host.Engine.UI.DrawList.Commands;
+        for (int i = 0; i < commands.Length; i++)
+        {
+            string text = commands[i].Text.ToString();
+            Assert.NotEqual("Jump", text);
+            Assert.NotEqual("Land", text);
+            distance = text.EndsWith(" m", StringComparison.Ordinal) ? i : distance;
+            titleAt = text == title ? i : titleAt;
+        }
+        Assert.InRange(distance, 0, titleAt - 1);
+    }
+
     private static void Collect(RunSession session, int coins)
     {
         for (int i = 0; i < coins; i++)
