@@ -2,6 +2,7 @@ using System.Numerics;
 using Velmora.Assets;
 using Velmora.Engine.Core;
 using Velmora.Engine.Hosting;
+using Velmora.Engine.Input;
 using Velmora.Engine.Physics;
 using Velmora.Engine.UI;
 using Velmora.Events;
@@ -157,7 +158,7 @@ public sealed class RunFlowScreensTests : IDisposable
     }
 
     [Fact]
-    public void The_touch_buttons_show_only_with_the_run_screen_and_the_screens_over_the_run_cover_its_HUD_and_take_every_press()
+    public void The_touch_buttons_show_and_their_keys_act_only_with_the_run_screen_and_the_screens_over_the_run_cover_its_HUD_and_take_every_press()
     {
         var actions = new List<string>();
         ServiceContainer.Shared.events!.Subscribe(VelmoraEvents.CharacterJump, _ => actions.Add("jump"), null);
@@ -171,12 +172,17 @@ public sealed class RunFlowScreensTests : IDisposable
         Assert.True(host.Engine.UI.Click(RunFlowScreens.PauseButton));
         host.Advance(0.6);
         AssertCovered(RunFlowScreens.Pause, "Paused", jump, land);
-        host.Engine.UI.ClickAt(jump);
+        host.Input.Click(jump);
+        host.Input.Tap(Key.Space);
+        host.Step(2);
         Assert.True(host.Engine.UI.Click(RunFlowScreens.ResumeButton));
         host.Advance(0.6);
         Assert.Equal(TrackControls.LandButton, host.Engine.UI.HitTest(land)?.GetComponentInParent<Button>()?.GameObject.Name);
-        // The press on the pause screen made no jump once the game ran again.
+        // Neither the press on the pause screen nor the jump key made a jump once the game ran again.
         Assert.Empty(actions);
+        host.Input.Tap(Key.Space);
+        host.Step(2);
+        Assert.Equal(["jump"], actions);
 
         host.StepUntil(() => controller.IsDead, maxFrames: 3000);
         host.Step();
