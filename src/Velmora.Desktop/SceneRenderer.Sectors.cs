@@ -9,19 +9,16 @@ public sealed partial class SceneRenderer
     private readonly SectorStatics<StaticBatch> sectorStatics = new(() => new StaticBatch(), batch => batch.Dispose());
     private readonly Action<SectorStatics<StaticBatch>.Entry> rebakeSector;
 
-    private void RebakeSector(SectorStatics<StaticBatch>.Entry entry)
-    {
-        // Baked in the sector's own space and drawn with its transform, so a sector placed anew keeps its meshes.
-        Matrix4x4.Invert(entry.Sector.Transform.LocalToWorld, out Matrix4x4 worldToSector);
-        entry.Bake.RebuildInSpace(entry.Current, meshes, bakedMaterial, worldToSector);
-    }
+    // Baked in the sector's own space and drawn with its transform, so a sector placed anew keeps its meshes.
+    private void RebakeSector(SectorStatics<StaticBatch>.Entry entry) =>
+        entry.Bake.RebuildInSpace(entry.Pieces, meshes, bakedMaterial);
 
     private void DrawSectorStatics()
     {
         for (int i = 0; i < sectorStatics.Count; i++)
         {
             SectorStatics<StaticBatch>.Entry entry = sectorStatics[i];
-            if (entry.Current.Count == 0 || !entry.Sector.IsVisible)
+            if (entry.Current.Count == 0 || !entry.HasBake || !entry.Sector.IsVisible)
             {
                 continue;
             }

@@ -22,10 +22,11 @@ public sealed unsafe class StaticBatch : IDisposable
 
     private readonly List<Chunk> chunks = [];
     private readonly List<MeshRenderer> baked = [];
+    private readonly List<StaticPiece> pieces = [];
 
     public int ChunkCount => chunks.Count;
 
-    /// <summary>The renderers the chunks were baked from, in render-world order.</summary>
+    /// <summary>The renderers the chunks were baked from by <see cref="Rebuild"/>, in render-world order.</summary>
     public IReadOnlyList<MeshRenderer> Baked => baked;
 
     public Chunk this[int index] => chunks[index];
@@ -41,60 +42,37 @@ public sealed unsafe class StaticBatch : IDisposable
         ArgumentNullException.ThrowIfNull(sources);
         Release();
         baked.AddRange(renderers);
-        var cells = new Dictionary<(int X, int Z), List<MeshRenderer>>();
+        var cells = new Dictionary<(int X, int Z), List<StaticPiece>>();
         foreach (MeshRenderer renderer in renderers)
         {
             Vector3 center = renderer.Bounds.Center;
             var key = ((int)MathF.Floor(center.X / CellSize), (int)MathF.Floor(center.Z / CellSize));
-            if (!cells.TryGetValue(key, out List<MeshRenderer>? list))
+            if (!cells.TryGetValue(key, out List<StaticPiece>? list))
             {
                 list = [];
                 cells.Add(key, list);
             }
-            list.Add(renderer);
+            list.Add(StaticPiece.InWorld(renderer));
         }
-        foreach (List<MeshRenderer> list in cells.Values)
+        foreach (List<StaticPiece> list in cells.Values)
         {
-            int start = 0;
-            while (start < list.Count)
-            {
-                int end = start;
-                int vertices = 0;
-                while (end < list.Count && vertices + sources[(int)list[end].mesh].VertexCount <= MaxVertices)
-                {
-                    vertices += sources[(int)list[end].mesh].VertexCount;
-                    end++;
-                }
-                chunks.Add(Merge(list, start, end, sources, material, Matrix4x4.Identity));
-                start = end;
-            }
+            AddChunks(list, sources, material);
         }
     }
 
     /// <summary>
-    /// Throws the old chunks away and bakes <paramref name="renderers"/> into chunks in the space that
-    /// <paramref name="worldToSpace"/> leads to, without cells: one culling sector's scenery, drawn with the
-    /// sector's own transform wherever the sector is placed, so a sector that moves keeps its meshes.
+    /// Throws the old chunks away and bakes <paramref name="space"/>'s pieces into chunks without cells: one
+    /// culling sector's scenery in its own space, drawn with the sector's transform wherever the sector (or
+    /// another one that looks the same) is placed.
     /// </summary>
-    public void RebuildInSpace(IReadOnlyList<MeshRenderer> renderers, Mesh[] sources, Material material, Matrix4x4 worldToSpace)
+    public void RebuildInSpace(IReadOnlyList<StaticPiece> space, Mesh[] sources, Material material)
     {
-        ArgumentNullException.ThrowIfNull(renderers);
+        ArgumentNullException.ThrowIfNull(space);
         ArgumentNullException.ThrowIfNull(sources);
         Release();
-        baked.AddRange(renderers);
-        int start = 0;
-        while (start < baked.Count)
-        {
-            int end = start;
-            int vertices = 0;
-            while (end < baked.Count && vertices + sources[(int)baked[end].mesh].VertexCount <= MaxVertices)
-            {
-                vertices += sources[(int)baked[end].mesh].VertexCount;
-                end++;
-            }
-            chunks.Add(Merge(baked, start, end, sources, material, worldToSpace));
-            start = end;
-        }
+        pieces.AddRange(space);
+        AddChunks(pieces, sources, material);
+        pieces.Clear();
     }
 
     public void Dispose() => Release();
@@ -109,13 +87,30 @@ public sealed unsafe class StaticBatch : IDisposable
         baked.Clear();
     }
 
-    private static Chunk Merge(List<MeshRenderer> list, int start, int end, Mesh[] sources, Material material, Matrix4x4 worldToSpace)
+    private void AddChunks(List<StaticPiece> list, Mesh[] sources, Material material)
+    {
+        int start = 0;
+        while (start < list.Count)
+        {
+            int end = start;
+            int vertices = 0;
+            while (end < list.Count && vertices + sources[(int)list[end].Mesh].VertexCount <= MaxVertices)
+            {
+                vertices += sources[(int)list[end].Mesh].VertexCount;
+                end++;
+            }
+            chunks.Add(Merge(list, start, end, sources, material));
+            start = end;
+        }
+    }
+
+    private static Chunk Merge(List<StaticPiece> list, int start, int end, Mesh[] sources, Material material)
     {
         int vertexCount = 0;
         int triangleCount = 0;
         for (int i = start; i < end; i++)
         {
-            Mesh source = sources[(int)list[i].mesh];
+            Mesh source = sources[(int)list[i].Mesh];
             vertexCount += source.VertexCount;
             triangleCount += source.TriangleCount;
         }
@@ -135,9 +130,9 @@ public sealed unsafe class StaticBatch : IDisposable
         Bounds? bounds = null;
         for (int i = start; i < end; i++)
         {
-            MeshRenderer renderer = list[i];
-            Mesh source = sources[(int)renderer.mesh];
-            Matrix4x4 model = renderer.Transform.LocalToWorld * worldToSpace;
+            StaticPiece piece = list[i];
+            Mesh source = sources[(int)piece.Mesh];
+            Matrix4x4 model = piece.Model;
             Matrix4x4.Invert(model, out Matrix4x4 inverse);
             var normalMatrix = Matrix4x4.Transpose(inverse);
             var sourcePositions = new ReadOnlySpan<Vector3>(source.Vertices, source.VertexCount);
@@ -147,8 +142,8 @@ public sealed unsafe class StaticBatch : IDisposable
                 positions[vertexAt + v] = Vector3.Transform(sourcePositions[v], model);
                 normals[vertexAt + v] = Vector3.Normalize(Vector3.TransformNormal(sourceNormals[v], normalMatrix));
             }
-            colors.Slice(vertexAt, source.VertexCount).Fill(SceneRenderer.ToRaylib(renderer.color));
-            glows.Slice(vertexAt, source.VertexCount).Fill(new Vector2(renderer.emission, 0f));
+            colors.Slice(vertexAt, source.VertexCount).Fill(SceneRenderer.ToRaylib(piece.Color));
+            glows.Slice(vertexAt, source.VertexCount).Fill(new Vector2(piece.Emission, 0f));
             var sourceIndices = new ReadOnlySpan<ushort>(source.Indices, source.TriangleCount * 3);
             for (int k = 0; k < sourceIndices.Length; k++)
             {
@@ -156,11 +151,24 @@ public sealed unsafe class StaticBatch : IDisposable
             }
             vertexAt += source.VertexCount;
             indexAt += sourceIndices.Length;
-            var box = Bounds.Transform(renderer.LocalBounds, model);
+            var box = Bounds.Transform(MeshRenderer.BoundsOf(piece.Mesh), model);
             bounds = bounds is { } sum ? sum.Encapsulate(box) : box;
         }
         UploadMesh(ref mesh, false);
+        // The vertex data lives on in the graphics driver; the copies here would only double it. The indices
+        // stay: raylib draws a mesh indexed only while it still has them.
+        FreeCopy(ref mesh.Vertices);
+        FreeCopy(ref mesh.Normals);
+        FreeCopy(ref mesh.Colors);
+        FreeCopy(ref mesh.TexCoords);
         return new Chunk(mesh, material, bounds ?? default);
+    }
+
+    private static void FreeCopy<T>(ref T* data)
+        where T : unmanaged
+    {
+        MemFree(data);
+        data = null;
     }
 
     /// <summary>One merged mesh in the coordinates it was baked in, with its material and the box around it there.</summary>

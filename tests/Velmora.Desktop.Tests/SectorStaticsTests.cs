@@ -43,8 +43,32 @@ public class SectorStaticsTests
         return rebaked;
     }
 
+    private static GameObject Scenery(string name, float height)
+    {
+        var root = new GameObject(name);
+        root.AddComponent<CullingSector>();
+        var box = new GameObject("box");
+        box.Transform.SetParent(root.Transform, worldPositionStays: false);
+        box.Transform.LocalPosition = new Vector3(0, height, 0);
+        box.AddComponent<MeshRenderer>().isStatic = true;
+        root.GetComponent<CullingSector>()!.UpdateMembers();
+        return root;
+    }
+
+    private static Bake BakeOf(SectorStatics<Bake> statics, GameObject sector)
+    {
+        for (int i = 0; i < statics.Count; i++)
+        {
+            if (statics[i].Sector.GameObject == sector)
+            {
+                return statics[i].Bake;
+            }
+        }
+        throw new InvalidOperationException($"{sector.Name} is not known.");
+    }
+
     [Fact]
-    public void Only_a_sector_whose_members_change_is_baked_again_and_a_pooled_sector_keeps_its_bake_wherever_it_comes_back()
+    public void Copies_of_one_template_share_one_bake_and_only_changed_scenery_is_baked_again_wherever_a_pooled_sector_comes_back()
     {
         using var host = HeadlessHost.Create();
         var released = new List<Bake>();
@@ -53,8 +77,11 @@ public class SectorStaticsTests
         first.Name = "first";
         GameObject second = host.Engine.Pool.Spawn(sector);
         second.Name = "second";
+        second.Transform.Position = new Vector3(3, 0, 250);
+        second.Transform.Rotation = Quaternion.CreateFromYawPitchRoll(0.3f, 0, 0);
 
-        Assert.Equal(["first", "second"], Frame(host, statics));
+        Assert.Equal(["first"], Frame(host, statics));
+        Assert.Same(BakeOf(statics, first), BakeOf(statics, second));
         Assert.Empty(Frame(host, statics));
 
         host.Engine.Pool.Despawn(second);
@@ -69,12 +96,48 @@ public class SectorStaticsTests
         extra.AddComponent<MeshRenderer>().isStatic = true;
         first.GetComponent<CullingSector>()!.UpdateMembers();
         Assert.Equal(["first"], Frame(host, statics));
+        Assert.NotSame(BakeOf(statics, first), BakeOf(statics, second));
+        Assert.All(new[] { BakeOf(statics, first), BakeOf(statics, second) }, bake => Assert.Equal(1, bake.Times));
 
         GameObject.Destroy(first);
         host.Step();
         Assert.Empty(Frame(host, statics));
-        Bake gone = Assert.Single(released);
-        Assert.Equal(2, gone.Times);
+        Assert.Empty(released);
         Assert.Equal(1, statics.Count);
+        Assert.Equal(2, statics.BakeCount);
+    }
+
+    [Fact]
+    public void Scenery_loaded_again_takes_its_kept_bake_and_the_least_recently_used_unused_bakes_beyond_the_kept_few_are_let_go()
+    {
+        using var host = HeadlessHost.Create();
+        var released = new List<Bake>();
+        var statics = new SectorStatics<Bake>(() => new Bake(), bake => released.Add(bake));
+        var bakes = new List<Bake>();
+        for (int i = 0; i < SectorStatics<Bake>.UnusedKept + 2; i++)
+        {
+            GameObject region = Scenery($"region {i}", height: i);
+            Assert.Equal([region.Name], Frame(host, statics));
+            bakes.Add(BakeOf(statics, region));
+            GameObject.Destroy(region);
+            host.Step();
+        }
+        Frame(host, statics);
+        Assert.Equal(bakes[..2], released);
+
+        // The same scenery as an unused bake that is kept: taken without baking, and used again it is the newest.
+        GameObject back = Scenery("back", height: 2);
+        Assert.Empty(Frame(host, statics));
+        Assert.Same(bakes[2], BakeOf(statics, back));
+        Assert.Equal(1, bakes[2].Times);
+        GameObject.Destroy(back);
+        host.Step();
+        GameObject other = Scenery("other", height: -1);
+        Assert.Equal(["other"], Frame(host, statics));
+        GameObject.Destroy(other);
+        host.Step();
+        Frame(host, statics);
+        Assert.Same(bakes[3], released[^1]);
+        Assert.Equal(SectorStatics<Bake>.UnusedKept, statics.BakeCount);
     }
 }

@@ -3,9 +3,11 @@ namespace Velmora.Engine.Content;
 /// <summary>
 /// One piece of content work off the main thread (a transfer, a file read, parsing). It reports the bytes it
 /// moves; the content system cancels it when it has moved nothing for its request timeout, counted in the
-/// engine's real time. Once finished it holds its outcome until the main thread takes it.
+/// engine's real time. Once finished it holds its outcome until the main thread takes it. Transfers run on the
+/// shared pool; the processing that follows them (parsing, hashing, plain file reads) moves onto the loading thread
+/// of the priority in force when the work started.
 /// </summary>
-internal sealed class BackgroundWork(string address, double startedAt, long startedFrame) : IDisposable
+internal sealed class BackgroundWork(string address, double startedAt, long startedFrame, LoadingThread loading) : IDisposable
 {
     private readonly CancellationTokenSource cancellation = new();
     private long bytes;
@@ -29,6 +31,9 @@ internal sealed class BackgroundWork(string address, double startedAt, long star
     public bool TimedOut { get; private set; }
 
     public bool IsFinished => Volatile.Read(ref outcome) is not null;
+
+    /// <summary>Awaiting it moves the rest of the work onto its loading thread.</summary>
+    public LoadingThread.Switch MoveToLoadingThread() => loading.SwitchTo();
 
     public void AddBytes(long count) => Interlocked.Add(ref bytes, count);
 

@@ -174,13 +174,21 @@ public sealed partial class ContentSystem
             {
                 throw new ContentException($"'{location.PrimaryKey}' is of the type '{asset.Entry.Type}', which this build does not know.");
             }
-            return await Background(file, _ => Task.FromResult(ReadData(path, asset, location.ResourceType)));
+            return await Background(file, async work =>
+            {
+                await work.MoveToLoadingThread();
+                return ReadData(path, asset, location.ResourceType);
+            });
         }
         // A file read before is not read again, but its load still goes through the background, so it takes the
         // same frames as the first one did.
         string version = $"{file}#{asset.Bundle.Sha256}";
         ObjectTree? known = trees.GetValueOrDefault(version);
-        ObjectTree tree = await Background(file, _ => Task.FromResult(known ?? ObjectTree.Parse(ReadFile(path, asset), file, Types)));
+        ObjectTree tree = await Background(file, async work =>
+        {
+            await work.MoveToLoadingThread();
+            return known ?? ObjectTree.Parse(ReadFile(path, asset), file, Types);
+        });
         trees[version] = tree;
         if ((tree.Kind == ObjectTreeKind.Scene) != (location.ProviderId == ContentProviders.Scene))
         {

@@ -76,6 +76,7 @@ public sealed partial class ContentSystem
         return Background(address, async work =>
         {
             byte[] json = await transport.ReadAsync(work, MaxCatalogBytes).ConfigureAwait(false);
+            await work.MoveToLoadingThread();
             return ContentCatalogData.Parse(json, address, locatorId, Types, isCachedCopy);
         });
     }

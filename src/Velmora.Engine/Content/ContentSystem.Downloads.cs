@@ -94,8 +94,10 @@ public sealed partial class ContentSystem
             string path = cache.BundlePath(bundle.Name);
             bool intact = await Background(path, async work =>
             {
-                await using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 64 * 1024, useAsync: true);
-                return Convert.ToHexStringLower(await SHA256.HashDataAsync(stream, work.Token).ConfigureAwait(false)) == bundle.Sha256;
+                // Read and hashed on the loading thread itself: an asynchronous read would take the work off it.
+                await work.MoveToLoadingThread();
+                using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 64 * 1024, useAsync: false);
+                return Convert.ToHexStringLower(SHA256.HashData(stream)) == bundle.Sha256;
             });
             if (intact)
             {

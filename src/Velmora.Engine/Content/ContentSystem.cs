@@ -31,6 +31,8 @@ public sealed partial class ContentSystem : IDisposable
     private readonly List<IResourceLocator> locators = [];
     private readonly ResourceLocationMap codeLocator = new(CodeLocatorId);
     private readonly List<BackgroundWork> background = [];
+    private readonly LoadingThread?[] loadingThreads = new LoadingThread?[Enum.GetValues<BackgroundLoadingPriority>().Length];
+    private LoadingThread? handOff;
     private int backgroundRunning;
     private TaskCompletionSource backgroundSettled = new(TaskCreationOptions.RunContinuationsAsynchronously);
 
@@ -111,6 +113,11 @@ public sealed partial class ContentSystem : IDisposable
             work.Cancel();
         }
         transport.Dispose();
+        foreach (LoadingThread? thread in loadingThreads)
+        {
+            thread?.Dispose();
+        }
+        handOff?.Dispose();
     }
 
     /// <summary>
@@ -200,14 +207,18 @@ public sealed partial class ContentSystem : IDisposable
     }
 
     /// <summary>
-    /// Runs <paramref name="work"/> off the main thread and resumes the caller on it. The outcome is taken at the
-    /// first frame after the work finished, never in the frame it started, and in the order the work started; so
-    /// a host on a manual clock that waits for background work before each frame sees every result on the same
-    /// frame however fast the work ran.
+    /// Runs <paramref name="work"/> off the main thread and resumes the caller on it. The work starts on the shared
+    /// pool, and moves onto the loading thread of the application's background-loading priority for its processing.
+    /// The priority shares out processor time and nothing else: the outcome is taken at the first frame after the
+    /// work finished, never in the frame it started, and in the order the work started; so a host on a manual
+    /// clock that waits for background work before each frame sees every result on the same frame however fast
+    /// the work ran, at whatever priority.
     /// </summary>
-    private async Task<T> Background<T>(string address, Func<BackgroundWork, Task<T>> work)
+    internal async Task<T> Background<T>(string address, Func<BackgroundWork, Task<T>> work)
     {
-        var item = new BackgroundWork(address, host.Time.RealtimeSinceStartup, host.Time.FrameCount);
+        LoadingThread loading = CurrentLoadingThread();
+        LoadingThread finishing = handOff ??= new LoadingThread("Content hand-off", BackgroundLoadingPriority.Normal);
+        var item = new BackgroundWork(address, host.Time.RealtimeSinceStartup, host.Time.FrameCount, loading);
         background.Add(item);
         Interlocked.Increment(ref backgroundRunning);
         var done = new TaskCompletionSource<T>();
@@ -223,6 +234,9 @@ public sealed partial class ContentSystem : IDisposable
             {
                 error = e;
             }
+            // A lowered thread would pass its priority on to any thread the pool starts while taking the
+            // continuations below, so they are queued from a thread of normal priority.
+            await finishing.SwitchTo();
             item.Finish(() =>
             {
                 if (error is OperationCanceledException && item.TimedOut)
@@ -242,6 +256,16 @@ public sealed partial class ContentSystem : IDisposable
             Interlocked.Exchange(ref backgroundSettled, new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously)).TrySetResult();
         });
         return await done.Task;
+    }
+
+    /// <summary>
+    /// The loading thread of the current priority. It and the hand-off thread start from the main thread, never from
+    /// a lowered thread whose priority they would take on (see LoadingThread).
+    /// </summary>
+    private LoadingThread CurrentLoadingThread()
+    {
+        BackgroundLoadingPriority priority = host.Application.BackgroundLoadingPriority;
+        return loadingThreads[(int)priority] ??= new LoadingThread($"Content loading {priority}", priority);
     }
 
     private static void DeliverWork(object? work) => ((BackgroundWork)work!).Deliver();

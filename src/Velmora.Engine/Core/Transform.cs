@@ -65,6 +65,10 @@ public sealed class Transform : Component
         }
     }
 
+    /// <summary>Local-to-parent matrix in System.Numerics row-vector order (scale, then rotation, then translation).</summary>
+    public Matrix4x4 LocalMatrix =>
+        Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) * Matrix4x4.CreateTranslation(localPosition);
+
     /// <summary>Local-to-world matrix in System.Numerics row-vector order (scale, then rotation, then translation).</summary>
     public Matrix4x4 LocalToWorld
     {
@@ -72,7 +76,7 @@ public sealed class Transform : Component
         {
             if (worldDirty)
             {
-                Matrix4x4 local = Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) * Matrix4x4.CreateTranslation(localPosition);
+                Matrix4x4 local = LocalMatrix;
                 localToWorld = Parent is null ? local : local * Parent.LocalToWorld;
                 worldDirty = false;
             }

@@ -16,6 +16,7 @@ public sealed class Application
     private readonly Logger logger;
     private readonly IUrlLauncher urlLauncher;
     private readonly INetworkProbe networkProbe;
+    private BackgroundLoadingPriority backgroundLoadingPriority = BackgroundLoadingPriority.Normal;
 
     internal Application(Logger logger, IUrlLauncher urlLauncher, INetworkProbe networkProbe, string? persistentDataPath)
     {
@@ -38,6 +39,24 @@ public sealed class Application
 
     /// <summary>Frames per second the host aims for; -1 leaves the platform default.</summary>
     public int TargetFrameRate { get; set; } = -1;
+
+    /// <summary>
+    /// The OS scheduling priority of the threads that run background content work; each piece of work keeps the
+    /// priority it started with. It decides how much processor time loading takes from the frames, never on which
+    /// frame a load completes.
+    /// </summary>
+    public BackgroundLoadingPriority BackgroundLoadingPriority
+    {
+        get => backgroundLoadingPriority;
+        set
+        {
+            if (!Enum.IsDefined(value))
+            {
+                throw new ArgumentOutOfRangeException(nameof(value), value, "Not a loading priority.");
+            }
+            backgroundLoadingPriority = value;
+        }
+    }
 
     /// <summary>The graphics device the host draws with, as its driver describes it; set by the host at start-up.</summary>
     public GraphicsDevice GraphicsDevice { get; set; } = GraphicsDevice.Unknown;

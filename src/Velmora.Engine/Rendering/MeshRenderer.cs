@@ -31,7 +31,10 @@ public sealed class MeshRenderer : Behaviour
     public bool IsCulled => CullingSector is { IsActiveAndEnabled: true, IsVisible: false };
 
     /// <summary>Box of the unit mesh in the object's own coordinates.</summary>
-    public Bounds LocalBounds => mesh == PrimitiveMesh.Plane ? unitPlane : unitBox;
+    public Bounds LocalBounds => BoundsOf(mesh);
+
+    /// <summary>Box of a unit mesh in its own coordinates.</summary>
+    public static Bounds BoundsOf(PrimitiveMesh mesh) => mesh == PrimitiveMesh.Plane ? unitPlane : unitBox;
 
     /// <summary>World box of the mesh as placed by the transform.</summary>
     public Bounds Bounds => Bounds.Transform(LocalBounds, Transform.LocalToWorld);

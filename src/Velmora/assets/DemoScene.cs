@@ -73,6 +73,16 @@ public static partial class DemoScene
 
         Canvas runScreen = TrackControls.Build(host, controller);
         GameHUD.Build(runScreen.Transform);
+        // The touch buttons belong to the run's screen: the pause, revive and scores screens dim the HUD, and
+        // nothing of the buttons shows or takes a press under them, nor do the keys that stand for them.
+        Button jump = runScreen.Transform.Find(TrackControls.JumpButton)!.GameObject.GetComponent<Button>()!;
+        Button land = runScreen.Transform.Find(TrackControls.LandButton)!.GameObject.GetComponent<Button>()!;
+        ScreenBoundObjects buttons = runScreen.GameObject.AddComponent<ScreenBoundObjects>();
+        buttons.screenName = RunFlowScreens.Run;
+        buttons.targets = [jump.GameObject, land.GameObject];
+        CharacterKeyBindings keys = player.GetComponent<CharacterKeyBindings>()!;
+        keys.jumpButton = jump;
+        keys.landButton = land;
         runScreen.GameObject.SetActive(false);
 
         var run = new GameObject("Track Run");

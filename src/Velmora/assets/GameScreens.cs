@@ -33,6 +33,9 @@ public static class GameScreens
     public const string RunButton = "RunButton";
     public const string MenuCategory = "Menu";
 
+    /// <summary>Over the run's controls and HUD, so a screen shown during a run covers them; under the transitions.</summary>
+    public const int CanvasSortOrder = 50;
+
     /// <summary>The menu buttons' colour under the pointer.</summary>
     public static readonly Color Accent = RunFlowScreens.Accent;
 
@@ -45,7 +48,7 @@ public static class GameScreens
     private static void BuildScreens(GameObject root)
     {
         root.AddComponent<RectTransform>().Stretch();
-        root.AddComponent<Canvas>();
+        root.AddComponent<Canvas>().sortOrder = CanvasSortOrder;
         // Before the graph, so that the screen it shows first is reported too.
         root.AddComponent<ScreenAnalyticsListener>();
         ScreenGraph graph = root.AddComponent<ScreenGraph>();

@@ -9,8 +9,8 @@ namespace Velmora.Assets;
 
 /// <summary>
 /// The in-run screens and the routes between them: the pause button on the run screen, the pause screen, the
-/// revive screen after a crash and the scores screen after a declined revive. "ResetUI" returns to the menu and
-/// "SkipMenu" goes from the menu straight back to the run.
+/// revive screen after a crash and the scores screen after a declined revive, each of the last three over a
+/// backdrop that dims the run. "ResetUI" returns to the menu and "SkipMenu" goes from the menu straight back to the run.
 /// </summary>
 public static class RunFlowScreens
 {
@@ -39,6 +39,7 @@ public static class RunFlowScreens
     private static readonly Color quiet = new(92, 100, 124);
     private static readonly Color gold = new(226, 176, 60);
     private static readonly Color rowHighlight = new(86, 146, 236, 90);
+    private static readonly Color dim = new(8, 10, 18, 140);
 
     public static readonly Template ScoresRow = new("Scores Row", BuildScoresRow);
 
@@ -79,6 +80,7 @@ public static class RunFlowScreens
     {
         PauseView view = null!;
         RectTransform screen = UIBuilder.Fill(Pause, parent, gameObject => view = gameObject.AddComponent<PauseView>());
+        Backdrop(screen.Transform);
         RectTransform panel = Column(screen.Transform, new Vector2(520, 360));
         UIBuilder.Label("Title", panel.Transform, new Vector2(440, 70), "<b>Paused</b>", 48);
         view.resume = UIBuilder.Button(ResumeButton, panel.Transform, new Vector2(440, 76), "Resume", Accent);
@@ -94,6 +96,7 @@ public static class RunFlowScreens
             view = gameObject.AddComponent<ReviveView>();
             view.revivedMessage = RevivedMessage;
         });
+        Backdrop(screen.Transform);
         RectTransform panel = Column(screen.Transform, new Vector2(560, 470));
         UIBuilder.Label("Title", panel.Transform, new Vector2(480, 70), "<b>Crashed!</b>", 48);
         UIBuilder.Label("Question", panel.Transform, new Vector2(480, 40), "Keep running from here?", 26);
@@ -108,6 +111,7 @@ public static class RunFlowScreens
     {
         ScoresView view = null!;
         RectTransform screen = UIBuilder.Fill(Scores, parent, gameObject => view = gameObject.AddComponent<ScoresView>());
+        Backdrop(screen.Transform);
         RectTransform panel = Column(screen.Transform, new Vector2(640, 470));
         UIBuilder.Label("Title", panel.Transform, new Vector2(560, 70), "<b>Run over</b>", 48);
         UIBuilder.Rect("Rows", panel.Transform, new Vector2(560, 4 * 52), gameObject =>
@@ -151,6 +155,10 @@ public static class RunFlowScreens
         rect.anchoredPosition = new Vector2(left, 0);
         return label;
     }
+
+    // A screen over the run dims all of it and takes every press, wherever its panel ends.
+    private static void Backdrop(Transform screen) =>
+        UIBuilder.Image("Backdrop", screen, Vector2.Zero, dim).GetComponent<RectTransform>()!.Stretch();
 
     private static RectTransform Column(Transform parent, Vector2 size) =>
         UIBuilder.Rect("Panel", parent, size, gameObject =>

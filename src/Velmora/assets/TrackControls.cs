@@ -15,6 +15,9 @@ public static class TrackControls
     public const string JumpButton = "JumpButton";
     public const string LandButton = "LandButton";
 
+    /// <summary>Under the game's screens, which cover the run when they show.</summary>
+    public const int CanvasSortOrder = 10;
+
     private static readonly Vector2 buttonSize = new(200, 120);
     private static readonly Color jumpColor = new(90, 200, 120);
     private static readonly Color landColor = new(236, 146, 86);
@@ -24,7 +27,7 @@ public static class TrackControls
     {
         ArgumentNullException.ThrowIfNull(host);
         ArgumentNullException.ThrowIfNull(controller);
-        Canvas canvas = UIBuilder.Canvas("Run Controls", host, sortOrder: 10);
+        Canvas canvas = UIBuilder.Canvas("Run Controls", host, CanvasSortOrder);
         Button jump = Corner(canvas, JumpButton, "Jump", jumpColor, right: true);
         jump.onClick.AddListener(controller, nameof(ThirdPersonCharacterControllerGUI.Jump));
         Button land = Corner(canvas, LandButton, "Land", landColor, right: false);

@@ -33,6 +33,8 @@ public sealed class PauseViewModel : ViewModel
     private readonly Action<float> speedUp;
     private ScheduledCall? currentLerp;
     private bool slowingDown;
+    // What the running change last set, once it has set anything.
+    private float? lastSet;
     private bool leaving;
 
     public PauseViewModel(float timeScaleDuration, Engine.Hosting.EngineHost host, IPopupService popups, RunSessionManager sessions, ITransition clipTransition, ISceneShuffler sceneShuffler)
@@ -47,8 +49,8 @@ public sealed class PauseViewModel : ViewModel
         this.sessions = sessions ?? throw new ArgumentNullException(nameof(sessions));
         this.clipTransition = clipTransition ?? throw new ArgumentNullException(nameof(clipTransition));
         this.sceneShuffler = sceneShuffler ?? throw new ArgumentNullException(nameof(sceneShuffler));
-        slowDown = t => time.TimeScale = 1 - t;
-        speedUp = t => time.TimeScale = t;
+        slowDown = t => Step(1 - t);
+        speedUp = t => Step(t);
     }
 
     /// <summary>Slows the game to a stop, unless it is already stopped.</summary>
@@ -63,7 +65,8 @@ public sealed class PauseViewModel : ViewModel
 
     /// <summary>
     /// A slow-down still running stops: the screen that asked for it is gone (a crash during it shows the revive
-    /// screen, which runs at its own speed). A speed-up runs on to normal speed.
+    /// screen, which runs at its own speed). A speed-up runs on to normal speed, unless something else sets the
+    /// speed meanwhile.
     /// </summary>
     public void ViewWillHide()
     {
@@ -90,7 +93,22 @@ public sealed class PauseViewModel : ViewModel
     {
         currentLerp?.Abort();
         slowingDown = ReferenceEquals(step, slowDown);
+        lastSet = null;
         currentLerp = scheduler.Lerp(timeScaleDuration, step);
+    }
+
+    // A change owns the game's speed only until something else sets it: a crash during the resume's speed-up
+    // shows the revive screen, which sets normal speed at once, and the speed-up must not pull it back down.
+    private void Step(float scale)
+    {
+        if (lastSet is { } set && time.TimeScale != set)
+        {
+            currentLerp?.Abort();
+            slowingDown = false;
+            return;
+        }
+        time.TimeScale = scale;
+        lastSet = time.TimeScale;
     }
 
     private void ExitToMainMenu()

@@ -26,8 +26,9 @@ public sealed class ReviveView : UIScreen
 
     public ReviveViewModel? ViewModel => viewModel;
 
-    // The screen owns the game's speed while it shows: a crash during the pause's slow-down leaves it anywhere
-    // between a standstill and normal, and a revived character must run on at normal speed.
+    // The screen owns the game's speed while it shows: a crash during the pause's slow-down or the resume's
+    // speed-up leaves it anywhere between a standstill and normal, and a revived character must run on at normal
+    // speed. The pause's changes stop once the speed is set here.
     protected override void ViewWillShow()
     {
         toldRevived = false;

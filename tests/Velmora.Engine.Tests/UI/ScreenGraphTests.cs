@@ -60,6 +60,36 @@ public class ScreenGraphTests
         Assert.Equal(["Menu/Menu/True", "Menu/Settings/True", "Gameplay/Revive/True"], shown);
     }
 
+    [Fact]
+    public void Objects_bound_to_a_screen_are_active_only_while_it_shows_from_their_first_frame_on()
+    {
+        using var host = HeadlessHost.Create();
+        ScreenGraph graph = host.Spawn(Graph()).GetComponent<ScreenGraph>()!;
+        host.Engine.UIEvents.Send("OpenSettings");
+        var button = new GameObject("Button", host.Engine);
+        var bound = new GameObject("Bound", host.Engine);
+        bound.SetActive(false);
+        ScreenBoundObjects objects = bound.AddComponent<ScreenBoundObjects>();
+        objects.screenName = "Menu";
+        objects.targets = [button];
+        var seen = new List<bool>();
+
+        bound.SetActive(true);
+        seen.Add(button.ActiveSelf);
+        host.Engine.UIEvents.Send("Back");
+        host.Step();
+        seen.Add(button.ActiveSelf);
+        host.Engine.UIEvents.Send("ResetUI");
+        host.Step();
+        seen.Add(button.ActiveSelf);
+        graph.Show("Menu");
+        graph.Enabled = false;
+        host.Step();
+        seen.Add(button.ActiveSelf);
+
+        Assert.Equal([false, true, false, false], seen);
+    }
+
     private static Template Graph() => new("Screens", root =>
     {
         root.AddComponent<RectTransform>();

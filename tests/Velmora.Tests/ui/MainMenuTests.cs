@@ -1,5 +1,8 @@
+using Velmora.Engine.Core;
 using Velmora.Engine.Hosting;
+using Velmora.Engine.Platform;
 using Velmora.Events;
+using Velmora.ResourceProvider;
 using Velmora.SceneLoader.Default;
 using Velmora.Services;
 using Velmora.Tests.World;
@@ -65,5 +68,21 @@ public sealed class MainMenuTests : IDisposable
         Assert.True(host.Logs.Contains(Engine.Platform.LogLevel.Error, "The run could not start: "));
         Assert.True(menu.RunCommand.CanExecute.Value);
         Assert.Empty(runs);
+    }
+
+    [Fact]
+    public void Starting_logs_the_background_loading_priority_after_the_resource_provider_and_then_lowers_it()
+    {
+        ServiceContainer.Shared.sceneShuffler = shuffler;
+        ServiceContainer.Shared.resourceProvider = new CatalogResourceProvider(new ScriptedContent());
+        Assert.Equal(BackgroundLoadingPriority.Normal, host.Engine.Application.BackgroundLoadingPriority);
+
+        host.Spawn(new Template("Menu", root => root.AddComponent<MainMenuViewController>()));
+        host.Step(3);
+
+        List<string> lines = [.. host.Logs.Messages(LogLevel.Information).Where(m => m.StartsWith("Resource provider initialized correctly in ", StringComparison.Ordinal) || m.StartsWith("LOAD THREAD PRIORITY: ", StringComparison.Ordinal))];
+        Assert.Equal(2, lines.Count);
+        Assert.Equal("LOAD THREAD PRIORITY: Normal", lines[1]);
+        Assert.Equal(BackgroundLoadingPriority.Low, host.Engine.Application.BackgroundLoadingPriority);
     }
 }

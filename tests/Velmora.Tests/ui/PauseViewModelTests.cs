@@ -55,6 +55,32 @@ public sealed class PauseViewModelTests : IDisposable
         Assert.Equal(1f, TimeScale);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_slow_down_or_speed_up_stops_once_something_else_sets_the_time_scale(bool slowingDown)
+    {
+        if (slowingDown)
+        {
+            pause.ViewWillShow();
+        }
+        else
+        {
+            flow.Host.Time.TimeScale = 0;
+            pause.Resume();
+        }
+        flow.Host.Advance(0.25);
+        flow.Host.Time.TimeScale = 1;
+
+        var scales = new List<float>();
+        for (int frame = 0; frame < 20; frame++)
+        {
+            flow.Host.Step();
+            scales.Add(TimeScale);
+        }
+        Assert.All(scales, scale => Assert.Equal(1f, scale));
+    }
+
     [Fact]
     public void No_leaves_the_run_paused_and_untouched()
     {

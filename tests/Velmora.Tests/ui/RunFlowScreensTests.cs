@@ -2,6 +2,7 @@ using System.Numerics;
 using Velmora.Assets;
 using Velmora.Engine.Core;
 using Velmora.Engine.Hosting;
+using Velmora.Engine.Input;
 using Velmora.Engine.Physics;
 using Velmora.Engine.UI;
 using Velmora.Events;
@@ -124,6 +125,93 @@ public sealed class RunFlowScreensTests : IDisposable
 
         Assert.Equal((RunFlowScreens.Run, 1f), (graph.CurrentName, host.Time.TimeScale));
         Assert.True(controller.Transform.Position.Z > revivedAt + 3f);
+    }
+
+    [Fact]
+    public void A_crash_while_the_resume_speeds_the_game_up_shows_the_revive_screen_at_normal_speed_from_its_first_frame()
+    {
+        host.StepUntil(() => controller.IsRunning, maxFrames: 600);
+        Rigidbody body = controller.GetComponent<Rigidbody>()!;
+        // The slow-down covers a quarter of a second of running, the speed-up another; pausing 0.35 s before the
+        // obstacle leaves a tenth of a second to run after the resume, well within its half second.
+        host.StepUntil(() => host.Engine.Physics.Raycast(controller.Transform.Position + new Vector3(0f, 0.3f, 0f), Vector3.UnitZ, (body.Velocity.Z * 0.35f) + PlayerTemplate.CapsuleRadius, Layers.MaskOf(Layers.Obstacle), QueryTriggerInteraction.Ignore, out _), maxFrames: 2000);
+        Assert.True(host.Engine.UI.Click(RunFlowScreens.PauseButton));
+        host.Advance(0.6);
+        Assert.False(controller.IsDead);
+        Assert.True(host.Engine.UI.Click(RunFlowScreens.ResumeButton));
+        float beforeCrash = 0f;
+        host.StepUntil(() =>
+        {
+            beforeCrash = controller.IsDead ? beforeCrash : host.Time.TimeScale;
+            return controller.IsDead;
+        }, maxFrames: 30);
+        Assert.InRange(beforeCrash, 0.05f, 0.95f);
+
+        var scales = new List<float>();
+        for (int frame = 0; frame < 40; frame++)
+        {
+            host.Step();
+            scales.Add(host.Time.TimeScale);
+        }
+        Assert.Equal(RunFlowScreens.Revive, graph.CurrentName);
+        Assert.All(scales, scale => Assert.Equal(1f, scale));
+    }
+
+    [Fact]
+    public void The_touch_buttons_show_and_their_keys_act_only_with_the_run_screen_and_the_screens_over_the_run_cover_its_HUD_and_take_every_press()
+    {
+        var actions = new List<string>();
+        ServiceContainer.Shared.events!.Subscribe(VelmoraEvents.CharacterJump, _ => actions.Add("jump"), null);
+        ServiceContainer.Shared.events.Subscribe(VelmoraEvents.CharacterQuickLandBegin, _ => actions.Add("land"), null);
+        host.StepUntil(() => controller.IsRunning, maxFrames: 600);
+        host.Step();
+        Vector2 jump = host.Engine.UI.Find(TrackControls.JumpButton)!.GetComponent<RectTransform>()!.ScreenRect.Center;
+        Vector2 land = host.Engine.UI.Find(TrackControls.LandButton)!.GetComponent<RectTransform>()!.ScreenRect.Center;
+        Assert.Equal(TrackControls.JumpButton, host.Engine.UI.HitTest(jump)?.GetComponentInParent<Button>()?.GameObject.Name);
+
+        Assert.True(host.Engine.UI.Click(RunFlowScreens.PauseButton));
+        host.Advance(0.6);
+        AssertCovered(RunFlowScreens.Pause, "Paused", jump, land);
+        host.Input.Click(jump);
+        host.Input.Tap(Key.Space);
+        host.Step(2);
+        Assert.True(host.Engine.UI.Click(RunFlowScreens.ResumeButton));
+        host.Advance(0.6);
+        Assert.Equal(TrackControls.LandButton, host.Engine.UI.HitTest(land)?.GetComponentInParent<Button>()?.GameObject.Name);
+        // Neither the press on the pause screen nor the jump key made a jump once the game ran again.
+        Assert.Empty(actions);
+        host.Input.Tap(Key.Space);
+        host.Step(2);
+        Assert.Equal(["jump"], actions);
+
+        host.StepUntil(() => controller.IsDead, maxFrames: 3000);
+        host.Step();
+        AssertCovered(RunFlowScreens.Revive, "Crashed!", jump, land);
+        Assert.True(host.Engine.UI.Click(RunFlowScreens.DontReviveButton));
+        host.Step(2);
+        AssertCovered(RunFlowScreens.Scores, "Run over", jump, land);
+    }
+
+    // The screen is shown over the run: no touch button is drawn or found, a press where they were lands on the
+    // screen, and the HUD (its distance) is drawn before the screen's title.
+    private void AssertCovered(string screen, string title, params Vector2[] buttons)
+    {
+        Assert.Equal(screen, graph.CurrentName);
+        Assert.Null(host.Engine.UI.Find(TrackControls.JumpButton));
+        Assert.Null(host.Engine.UI.Find(TrackControls.LandButton));
+        Assert.All(buttons, at => Assert.Equal(screen, host.Engine.UI.HitTest(at)?.GetComponentInParent<UIScreen>()?.ScreenName));
+        int distance = -1;
+        int titleAt = -1;
+        ReadOnlySpan<Engine.UI.UIDrawCommand> commands = host.Engine.UI.DrawList.Commands;
+        for (int i = 0; i < commands.Length; i++)
+        {
+            string text = commands[i].Text.ToString();
+            Assert.NotEqual("Jump", text);
+            Assert.NotEqual("Land", text);
+            distance = text.EndsWith(" m", StringComparison.Ordinal) ? i : distance;
+            titleAt = text == title ? i : titleAt;
+        }
+        Assert.InRange(distance, 0, titleAt - 1);
     }
 
     private static void Collect(RunSession session, int coins)

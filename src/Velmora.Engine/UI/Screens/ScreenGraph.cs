@@ -62,10 +62,15 @@ public sealed class ScreenGraph : Behaviour
         }
     }
 
-    protected internal override void OnEnable() => listening = Host.UIEvents.SubscribeAll(OnMessage);
+    protected internal override void OnEnable()
+    {
+        listening = Host.UIEvents.SubscribeAll(OnMessage);
+        Host.UI.Register(this);
+    }
 
     protected internal override void OnDisable()
     {
+        Host.UI.Unregister(this);
         listening?.Dispose();
         listening = null;
     }

@@ -5,7 +5,10 @@ using Velmora.Services;
 
 namespace Velmora.UI;
 
-/// <summary>The main menu: binds the run button to the run command and initialises the resource provider.</summary>
+/// <summary>
+/// The main menu: binds the run button to the run command, initialises the resource provider, then lowers the
+/// priority of background loading so that loads from here on take less from the frames.
+/// </summary>
 public sealed class MainMenuViewController : View
 {
     public Button? runButton;
@@ -43,6 +46,8 @@ public sealed class MainMenuViewController : View
             double started = Host.Time.RealtimeSinceStartup;
             await container.resourceProvider!.InitializeAsync();
             Log.Info("Resource provider initialized correctly in " + (Host.Time.RealtimeSinceStartup - started).ToString(CultureInfo.InvariantCulture) + "s");
+            Log.Info("LOAD THREAD PRIORITY: " + Host.Application.BackgroundLoadingPriority.ToString());
+            Host.Application.BackgroundLoadingPriority = BackgroundLoadingPriority.Low;
         }
         catch (Exception e)
         {
