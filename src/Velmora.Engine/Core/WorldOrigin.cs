@@ -57,7 +57,8 @@ public sealed class WorldOrigin
         Vector3 at = focus.Position;
         if (MathF.Abs(at.X) > threshold || MathF.Abs(at.Z) > threshold)
         {
-            Shift(new Vector3(-MathF.Round(at.X), 0f, -MathF.Round(at.Z)));
+            // From zero, so an axis that stays is +0, not -0.
+            Shift(new Vector3(0f - MathF.Round(at.X), 0f, 0f - MathF.Round(at.Z)));
         }
     }
 
