@@ -86,7 +86,7 @@ public sealed class WorldOriginTests : IDisposable
     }
 
     [Fact]
-    public void Across_a_shift_bodies_keep_resting_and_running_rays_meet_the_moved_floor_at_once_and_triggers_stay_entered()
+    public void Across_a_shift_bodies_keep_resting_and_running_rays_meet_the_moved_world_at_once_triggers_stay_entered_and_walls_still_stop()
     {
         var scene = new PhysicsScene(host);
         scene.Box("floor", new Vector3(0, -0.5f, 20000), new Vector3(10, 1, 400), Layers.Terrain);
@@ -96,6 +96,8 @@ public sealed class WorldOriginTests : IDisposable
         Rigidbody crate = new GameObject("crate", host.Engine).AddComponent<Rigidbody>();
         crate.Transform.Position = new Vector3(3, 0.5f, 20000);
         crate.GameObject.AddComponent<BoxCollider>();
+        float wallFace = 19912f - 20000;
+        scene.Box("wall", new Vector3(0, 1.5f, 19912.5f), new Vector3(10, 3, 1));
         host.StepFixed(50);
         Assert.Contains("runner: enter zone", scene.Log);
         float restingY = crate.Transform.Position.Y;
@@ -110,11 +112,16 @@ public sealed class WorldOriginTests : IDisposable
         Assert.True(host.Engine.Physics.Raycast(new Vector3(-3, 5, 0), -Vector3.UnitY, out RaycastHit floor));
         Assert.Equal(0f, floor.Point.Y, 4);
         Assert.Equal(drawn + back, runner.DrawnPosition);
-        host.StepFixed(50);
+        host.StepFixed(20);
         Assert.Equal(restingY, crate.Transform.Position.Y, 3);
-        Assert.Equal(runnerZ - 20000 + (50 * 5 * host.Engine.Time.FixedDeltaTime), runner.Transform.Position.Z, 2);
+        Assert.Equal(runnerZ - 20000 + (20 * 5 * host.Engine.Time.FixedDeltaTime), runner.Transform.Position.Z, 2);
         Assert.DoesNotContain(scene.Log, line => line.Contains("enter", StringComparison.Ordinal) || line.Contains("exit", StringComparison.Ordinal));
         Assert.Contains("runner: stay zone", scene.Log);
+
+        // A wall standing ahead of the runner since before the shift stops it where it now stands.
+        host.StepFixed(100);
+        Assert.Contains("runner: collide wall", scene.Log);
+        Assert.InRange(runner.Transform.Position.Z, wallFace - 0.45f, wallFace - 0.35f);
     }
 
     [Fact]
