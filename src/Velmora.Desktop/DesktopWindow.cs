@@ -73,6 +73,7 @@ public static class DesktopWindow
         var stats = new FrameStats(FrameStats.WarmupFor(options.Frames), warmupSeconds: 1);
         FirstRun.WhenBegun(stats.RestartWarmup);
         var wall = new RealClock();
+        var nativeHeap = new NativeHeap();
         double last = wall.Now;
         bool screenshotSaved = true;
         for (long frame = 1; ; frame++)
@@ -115,6 +116,7 @@ public static class DesktopWindow
                 screenshotSeconds = wall.Now - before;
             }
             EndDrawing();
+            nativeHeap.Tick(wall.Now);
 
             double now = wall.Now;
             stats.Record(now - last - screenshotSeconds);
