@@ -99,11 +99,8 @@ public sealed class RunFlowScreensTests : IDisposable
     [Fact]
     public void A_crash_while_the_pause_slows_the_game_down_revives_onto_a_run_at_normal_speed()
     {
-        host.StepUntil(() => controller.IsRunning, maxFrames: 600);
-        Rigidbody body = controller.GetComponent<Rigidbody>()!;
         // Pause a tenth of a second of running before the obstacle: the slow-down covers a quarter of a second.
-        host.StepUntil(() => host.Engine.Physics.Raycast(controller.Transform.Position + new Vector3(0f, 0.3f, 0f), Vector3.UnitZ, (body.Velocity.Z * 0.1f) + PlayerTemplate.CapsuleRadius, Layers.MaskOf(Layers.Obstacle), QueryTriggerInteraction.Ignore, out _), maxFrames: 2000);
-        Assert.True(host.Engine.UI.Click(RunFlowScreens.PauseButton));
+        PauseAheadOfAnObstacle(seconds: 0.1f);
         float beforeCrash = 1f;
         host.StepUntil(() =>
         {
@@ -130,12 +127,9 @@ public sealed class RunFlowScreensTests : IDisposable
     [Fact]
     public void A_crash_while_the_resume_speeds_the_game_up_shows_the_revive_screen_at_normal_speed_from_its_first_frame()
     {
-        host.StepUntil(() => controller.IsRunning, maxFrames: 600);
-        Rigidbody body = controller.GetComponent<Rigidbody>()!;
         // The slow-down covers a quarter of a second of running, the speed-up another; pausing 0.35 s before the
         // obstacle leaves a tenth of a second to run after the resume, well within its half second.
-        host.StepUntil(() => host.Engine.Physics.Raycast(controller.Transform.Position + new Vector3(0f, 0.3f, 0f), Vector3.UnitZ, (body.Velocity.Z * 0.35f) + PlayerTemplate.CapsuleRadius, Layers.MaskOf(Layers.Obstacle), QueryTriggerInteraction.Ignore, out _), maxFrames: 2000);
-        Assert.True(host.Engine.UI.Click(RunFlowScreens.PauseButton));
+        PauseAheadOfAnObstacle(seconds: 0.35f);
         host.Advance(0.6);
         Assert.False(controller.IsDead);
         Assert.True(host.Engine.UI.Click(RunFlowScreens.ResumeButton));
@@ -223,4 +217,13 @@ public sealed class RunFlowScreensTests : IDisposable
     }
 
     private string CoinsButtonText() => host.Engine.UI.Find(RunFlowScreens.ReviveForCoinsButton)!.Transform.Find("Label")!.GameObject.GetComponent<Label>()!.text;
+
+    /// <summary>Runs until an obstacle is <paramref name="seconds"/> of running ahead, then presses Pause.</summary>
+    private void PauseAheadOfAnObstacle(float seconds)
+    {
+        host.StepUntil(() => controller.IsRunning, maxFrames: 600);
+        Rigidbody body = controller.GetComponent<Rigidbody>()!;
+        host.StepUntil(() => host.Engine.Physics.Raycast(controller.Transform.Position + new Vector3(0f, 0.3f, 0f), Vector3.UnitZ, (body.Velocity.Z * seconds) + PlayerTemplate.CapsuleRadius, Layers.MaskOf(Layers.Obstacle), QueryTriggerInteraction.Ignore, out _), maxFrames: 2000);
+        Assert.True(host.Engine.UI.Click(RunFlowScreens.PauseButton));
+    }
 }
