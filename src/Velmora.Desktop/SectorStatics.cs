@@ -23,6 +23,8 @@ public sealed class SectorStatics<TBake>(Func<TBake> create, Action<TBake> relea
     private readonly List<SharedBake> bakes = [];
     private readonly List<StaticPiece> scratch = [];
     private long frame;
+    // Set when a sector gave up a bake, which may leave more unused bakes than are kept.
+    private bool left;
 
     /// <summary>How many sectors are known.</summary>
     public int Count => entries.Count;
@@ -132,12 +134,18 @@ public sealed class SectorStatics<TBake>(Func<TBake> create, Action<TBake> relea
             shared.Users--;
             shared.LastUsed = frame;
             entry.Shared = null;
+            left = true;
         }
     }
 
     /// <summary>Lets go of the least recently used bakes beyond the few unused ones that are kept.</summary>
     private void DropUnused()
     {
+        if (!left)
+        {
+            return;
+        }
+        left = false;
         int unused = 0;
         foreach (SharedBake shared in bakes)
         {

@@ -22,7 +22,6 @@ public sealed unsafe class StaticBatch : IDisposable
 
     private readonly List<Chunk> chunks = [];
     private readonly List<MeshRenderer> baked = [];
-    private readonly List<StaticPiece> pieces = [];
 
     public int ChunkCount => chunks.Count;
 
@@ -70,9 +69,7 @@ public sealed unsafe class StaticBatch : IDisposable
         ArgumentNullException.ThrowIfNull(space);
         ArgumentNullException.ThrowIfNull(sources);
         Release();
-        pieces.AddRange(space);
-        AddChunks(pieces, sources, material);
-        pieces.Clear();
+        AddChunks(space, sources, material);
     }
 
     public void Dispose() => Release();
@@ -87,7 +84,7 @@ public sealed unsafe class StaticBatch : IDisposable
         baked.Clear();
     }
 
-    private void AddChunks(List<StaticPiece> list, Mesh[] sources, Material material)
+    private void AddChunks(IReadOnlyList<StaticPiece> list, Mesh[] sources, Material material)
     {
         int start = 0;
         while (start < list.Count)
@@ -104,7 +101,7 @@ public sealed unsafe class StaticBatch : IDisposable
         }
     }
 
-    private static Chunk Merge(List<StaticPiece> list, int start, int end, Mesh[] sources, Material material)
+    private static Chunk Merge(IReadOnlyList<StaticPiece> list, int start, int end, Mesh[] sources, Material material)
     {
         int vertexCount = 0;
         int triangleCount = 0;

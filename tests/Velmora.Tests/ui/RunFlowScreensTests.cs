@@ -101,13 +101,7 @@ public sealed class RunFlowScreensTests : IDisposable
     {
         // Pause a tenth of a second of running before the obstacle: the slow-down covers a quarter of a second.
         PauseAheadOfAnObstacle(seconds: 0.1f);
-        float beforeCrash = 1f;
-        host.StepUntil(() =>
-        {
-            beforeCrash = controller.IsDead ? beforeCrash : host.Time.TimeScale;
-            return controller.IsDead;
-        }, maxFrames: 30);
-        Assert.InRange(beforeCrash, 0.05f, 0.95f);
+        Assert.InRange(TimeScaleUntilTheCrash(), 0.05f, 0.95f);
         host.Step();
         Assert.Equal(RunFlowScreens.Revive, graph.CurrentName);
 
@@ -133,13 +127,7 @@ public sealed class RunFlowScreensTests : IDisposable
         host.Advance(0.6);
         Assert.False(controller.IsDead);
         Assert.True(host.Engine.UI.Click(RunFlowScreens.ResumeButton));
-        float beforeCrash = 0f;
-        host.StepUntil(() =>
-        {
-            beforeCrash = controller.IsDead ? beforeCrash : host.Time.TimeScale;
-            return controller.IsDead;
-        }, maxFrames: 30);
-        Assert.InRange(beforeCrash, 0.05f, 0.95f);
+        Assert.InRange(TimeScaleUntilTheCrash(), 0.05f, 0.95f);
 
         var scales = new List<float>();
         for (int frame = 0; frame < 40; frame++)
@@ -217,6 +205,18 @@ public sealed class RunFlowScreensTests : IDisposable
     }
 
     private string CoinsButtonText() => host.Engine.UI.Find(RunFlowScreens.ReviveForCoinsButton)!.Transform.Find("Label")!.GameObject.GetComponent<Label>()!.text;
+
+    /// <summary>Runs until the character crashes; the time scale of the last frame before it did.</summary>
+    private float TimeScaleUntilTheCrash()
+    {
+        float beforeCrash = float.NaN;
+        host.StepUntil(() =>
+        {
+            beforeCrash = controller.IsDead ? beforeCrash : host.Time.TimeScale;
+            return controller.IsDead;
+        }, maxFrames: 30);
+        return beforeCrash;
+    }
 
     /// <summary>Runs until an obstacle is <paramref name="seconds"/> of running ahead, then presses Pause.</summary>
     private void PauseAheadOfAnObstacle(float seconds)
